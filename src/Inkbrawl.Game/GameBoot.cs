@@ -1,0 +1,20 @@
+using Inkbrawl.Game.Ui;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game;
+
+/// <summary>Registers the game's scenes with an engine; every host calls this, then loads <see cref="FirstScene"/>.</summary>
+public static class GameBoot
+{
+    public const string FirstScene = "Logo";
+    public const string GameScene = "Game";
+
+    /// <summary>Builds the game scene; replaced as the game grows.</summary>
+    public static Action<Engine> BuildGameScene { get; set; } = engine => new GameObject(engine, "Game");
+
+    public static void Configure(Engine engine)
+    {
+        engine.Scenes.Register(FirstScene, e => new GameObject(e, "Logo").AddComponent<Logo>());
+        engine.Scenes.Register(GameScene, e => BuildGameScene(e));
+    }
+}

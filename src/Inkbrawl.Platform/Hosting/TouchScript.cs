@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Inkbrawl.Platform;
+
+/// <summary>
+/// Timed pointer events, one a line: <c>SECONDS down X Y</c>, <c>SECONDS move X Y</c>, <c>SECONDS up</c>,
+/// <c>SECONDS key NAME</c>. Coordinates are screen pixels from the top left (as a window reports them).
+/// Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class TouchScript
+{
+    public readonly record struct Event(double Time, string Kind, Vector2 Position, Key Key);
+
+    readonly List<Event> events;
+    int next;
+    bool down;
+    Vector2 position;
+
+    TouchScript(List<Event> events) => this.events = events;
+
+    public static TouchScript Parse(string text)
+    {
+        var list = new List<Event>();
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t))
+                throw new FormatException($"Script line {lineNo}: \"{line}\" is not \"SECONDS ACTION ...\".");
+            switch (p[1])
+            {
+                case "down" or "move" when p.Length >= 4
+                    && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                    && float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y):
+                    list.Add(new Event(t, p[1], new Vector2(x, y), Key.None));
+                    break;
+                case "up":
+                    list.Add(new Event(t, "up", default, Key.None));
+                    break;
+                case "key" when p.Length >= 3 && Enum.TryParse<Key>(p[2], true, out var k):
+                    list.Add(new Event(t, "key", default, k));
+                    break;
+                default:
+                    throw new FormatException($"Script line {lineNo}: \"{line}\" is not understood.");
+            }
+        }
+        list.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return new TouchScript(list);
+    }
+
+    /// <summary>Applies the events due by this real time; returns the pointer state and the keys pressed.</summary>
+    public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now)
+    {
+        var keys = new List<Key>();
+        while (next < events.Count && events[next].Time <= now)
+        {
+            var e = events[next++];
+            switch (e.Kind)
+            {
+                case "down": down = true; position = e.Position; break;
+                case "move": position = e.Position; break;
+                case "up": down = false; break;
+                case "key": keys.Add(e.Key); break;
+            }
+        }
+        return (down, position, keys);
+    }
+
+    public bool Finished => next >= events.Count;
+}
