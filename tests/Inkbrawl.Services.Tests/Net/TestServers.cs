@@ -53,7 +53,7 @@ public sealed class ReferenceServer : IAsyncDisposable
     }
 
     public NetSettings Settings(int timeoutMs = 3000) =>
-        new NetSettings { ServiceTimeoutMs = timeoutMs, DefaultTimeoutMs = timeoutMs }.WithServer(BaseUrl);
+        TestSettings.Base(timeoutMs).WithServer(BaseUrl);
 
     public async ValueTask DisposeAsync()
     {
@@ -174,4 +174,21 @@ public static class Loopback
 
     /// <summary>Runs frames for a stretch of real time.</summary>
     public static void PumpFor(HeadlessHost host, double seconds) => Pump(host, () => false, seconds);
+}
+
+public static class TestSettings
+{
+    /// <summary>A build identity like the game's, short time-outs and no server.</summary>
+    public static NetSettings Base(int timeoutMs = 3000) => new()
+    {
+        AppId = "1000001",
+        HalvekKey = "0123456789abcdef0123456789abcdef",
+        AppPackageName = "com.inkbrawl.game",
+        AppChannel = "desktop",
+        AppVersion = "1.0.0",
+        GamePlatformId = "1000001",
+        GameName = "Inkbrawl",
+        ServiceTimeoutMs = timeoutMs,
+        DefaultTimeoutMs = timeoutMs,
+    };
 }
