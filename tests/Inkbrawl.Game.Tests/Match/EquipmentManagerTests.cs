@@ -86,8 +86,9 @@ public class EquipmentManagerTests
         var m = Catalogue("A");
         Assert.True(host.Engine.Log.Contains("Texts/EnemyLayoutData/Broken"));
         Assert.True(host.Engine.Log.Contains("missing field \"wheel\""));
-        for (var i = 0; i < 10; i++) Assert.Equal(good, m.RandomEnemyLayout());
-        Assert.True(host.Engine.Log.Contains("Good"));
+        Assert.Contains(m.enemyLayout, l => l.name == "Good");
+        Assert.DoesNotContain(m.enemyLayout, l => l.name is "Broken" or "Short");
+        for (var i = 0; i < 30; i++) Assert.True(LayoutData.TryParse(m.RandomEnemyLayout(), out _, out _));
     }
 
     [Fact]
