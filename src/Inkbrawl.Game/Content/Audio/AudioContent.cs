@@ -1,0 +1,42 @@
+using Inkbrawl.Game.Ui;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Content.Audio;
+
+/// <summary>Sets up the scene's sound manager with the synthesised sounds and the looping background music.</summary>
+public static class AudioContent
+{
+    /// <summary>Adds the sound manager (and its music player) to a scene object, with every designer value set.</summary>
+    public static AudioManager AddAudioManager(GameObject go, bool playMusic = true)
+    {
+        var music = new GameObject("BgmSource");
+        music.transform.SetParent(go.transform, false);
+        var bgm = music.AddComponent<AudioSource>(s =>
+        {
+            s.clip = Clip("Bgm", SoundSynth.Music);
+            s.loop = true;
+            s.volume = 0.6f;
+            s.playOnAwake = playMusic;
+        });
+        return go.AddComponent<AudioManager>(m =>
+        {
+            m.bgmSource = bgm;
+            m.button = Item("Button", SoundSynth.Button, 0.8f, 1f, 1f);
+            m.coin = Item("Coin", SoundSynth.Coin, 0.8f, 0.98f, 1.04f);
+            m.explosion = Item("Explosion", SoundSynth.Explosion, 0.9f, 0.85f, 1.15f);
+            m.hitDriver = Item("HitDriver", SoundSynth.HitDriver, 1f, 0.95f, 1.05f);
+            m.hitWeapon_1 = Item("HitWeapon_1", SoundSynth.HitWeapon1, 0.7f, 0.9f, 1.1f);
+            m.hitWeapon_2 = Item("HitWeapon_2", SoundSynth.HitWeapon2, 0.7f, 0.9f, 1.1f);
+            m.victory = Item("Victory", SoundSynth.Victory, 0.9f, 1f, 1f);
+        });
+    }
+
+    static AudioClip Clip(string name, float[] samples) => new(name, samples, SoundSynth.SampleRate);
+
+    static SoundItem Item(string name, float[] samples, float volume, float pitchMin, float pitchMax) => new()
+    {
+        clip = Clip(name, samples),
+        volume = volume,
+        pitch = new MinMaxRange(pitchMin, pitchMax),
+    };
+}

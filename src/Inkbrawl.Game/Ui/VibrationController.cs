@@ -1,0 +1,43 @@
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Ui;
+
+/// <summary>Turns damage events into light vibration pulses, at most one every 0.05 s, when the setting is on.</summary>
+public sealed class VibrationController : Behaviour
+{
+    public static VibrationController? instance { get; private set; }
+
+    public const float MinimumInterval = 0.05f;
+
+    public bool vibrate { get; set; } = true;
+
+    /// <summary>Game time of the last pulse; starts far back so the first request always pulses.</summary>
+    public float time = float.NegativeInfinity;
+
+    protected override void Awake()
+    {
+        instance = this;
+        gameObject.Engine.Haptics.Setup();
+    }
+
+    protected override void Start()
+    {
+        // Read once: a change in the settings takes effect at the next start of the game.
+        vibrate = Prefs.GetInt("Vibrate", 1) != 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        gameObject.Engine.Haptics.Release();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void Impact()
+    {
+        if (!vibrate) return;
+        float now = gameObject.Engine.Time.time;
+        if (now - time < MinimumInterval - 1e-5f) return;
+        time = now;
+        gameObject.Engine.Haptics.LightImpact();
+    }
+}
