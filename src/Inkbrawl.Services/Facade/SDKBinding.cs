@@ -67,10 +67,11 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     /// </summary>
     void InitCommonScripts()
     {
+        AddScriptsToScene<UFThreadLoom>(dontDestroy: true);
         CreateCommonScripts();
     }
 
-    // The dispatcher, the game-service client and the rating flows join here as they are built.
+    // The game-service client and the rating flows join here as they are built.
     partial void CreateCommonScripts();
 
     /// <summary>Creates a component on a new scene object named after its class.</summary>
@@ -308,6 +309,15 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
 
     public bool Analystic_EventCount(string eventID, Dictionary<string, object> eventValues) =>
         FanOut(p => p.EventCount(eventID, eventValues));
+
+    // ---- Online parameters ----
+
+    /// <summary>The online parameter, or the default; the first call starts the parameter fetch.</summary>
+    public string GetParam(VornParamsType pType, string defaultVal) =>
+        Singleton<VornParamManager>.Instance.GetParam(pType, defaultVal);
+
+    public int GetParam_Int(VornParamsType pType, int defaultVal) =>
+        Singleton<VornParamManager>.Instance.GetParam_Int(pType, defaultVal);
 
     // ---- Event relay ----
 

@@ -44,6 +44,17 @@ public class SDKBindingTests
     }
 
     [Fact]
+    public void Start_up_creates_the_dispatcher_and_online_parameters_answer_their_defaults()
+    {
+        using var host = ServicesHost.Start();
+        var sdk = SDKBinding.Instance;
+        var loom = Assert.Single(host.Engine.FindObjectsOfType<UFThreadLoom>());
+        Assert.Equal("UFThreadLoom", loom.gameObject.name);
+        Assert.Equal("fallback", sdk.GetParam(default, "fallback"));
+        Assert.Equal(7, sdk.GetParam_Int(default, 7));
+    }
+
+    [Fact]
     public void The_facade_persists_and_a_second_one_removes_itself_without_initialising()
     {
         using var host = ServicesHost.Start("Umeng");
