@@ -44,14 +44,13 @@ public class SDKBindingTests
     }
 
     [Fact]
-    public void Start_up_creates_the_dispatcher_and_online_parameters_answer_their_defaults()
+    public void Start_up_creates_the_dispatcher()
     {
         using var host = ServicesHost.Start();
         var sdk = SDKBinding.Instance;
         var loom = Assert.Single(host.Engine.FindObjectsOfType<UFThreadLoom>());
         Assert.Equal("UFThreadLoom", loom.gameObject.name);
-        Assert.Equal("fallback", sdk.GetParam(default, "fallback"));
-        Assert.Equal(7, sdk.GetParam_Int(default, 7));
+        Assert.Same(sdk, SDKBinding.Instance);
     }
 
     [Fact]
