@@ -68,10 +68,17 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     void InitCommonScripts()
     {
         AddScriptsToScene<UFThreadLoom>(dontDestroy: true);
+        AddScriptsToScene<SDKService>(dontDestroy: true);
         CreateCommonScripts();
+        // Every start registers the device (or reuses the stored id), then logs in as a guest.
+        var service = Singleton<SDKService>.Instance;
+        service.startRegister((ok, _) =>
+        {
+            if (ok) Singleton<SDKService>.Instance.loginWithGuest((_, _) => { });
+        });
     }
 
-    // The game-service client and the rating flows join here as they are built.
+    // The rating flows join here as they are built.
     partial void CreateCommonScripts();
 
     /// <summary>Creates a component on a new scene object named after its class.</summary>
@@ -309,6 +316,17 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
 
     public bool Analystic_EventCount(string eventID, Dictionary<string, object> eventValues) =>
         FanOut(p => p.EventCount(eventID, eventValues));
+
+    // ---- Game service ----
+
+    public void GetServerTime(Action<bool, string> callback) => Singleton<SDKService>.Instance.getServerTime(callback);
+
+    public void uploadScore(string name, int headID, float score) =>
+        Singleton<SDKService>.Instance.uploadRankInfo(name, headID, score, "normal");
+
+    public void todayRankInfo(Action<bool, string> back) => Singleton<SDKService>.Instance.TodayRank(back, "normal");
+
+    public void totalRankInfo(Action<bool, string> back) => Singleton<SDKService>.Instance.TotalRank(back, "normal");
 
     // ---- Online parameters ----
 
