@@ -67,10 +67,18 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     /// </summary>
     void InitCommonScripts()
     {
+        AddScriptsToScene<UFThreadLoom>(dontDestroy: true);
+        AddScriptsToScene<SDKService>(dontDestroy: true);
         CreateCommonScripts();
+        // Every start registers the device (or reuses the stored id), then logs in as a guest.
+        var service = Singleton<SDKService>.Instance;
+        service.startRegister((ok, _) =>
+        {
+            if (ok) Singleton<SDKService>.Instance.loginWithGuest((_, _) => { });
+        });
     }
 
-    // The dispatcher, the game-service client and the rating flows join here as they are built.
+    // The rating flows join here as they are built.
     partial void CreateCommonScripts();
 
     /// <summary>Creates a component on a new scene object named after its class.</summary>
@@ -308,6 +316,26 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
 
     public bool Analystic_EventCount(string eventID, Dictionary<string, object> eventValues) =>
         FanOut(p => p.EventCount(eventID, eventValues));
+
+    // ---- Game service ----
+
+    public void GetServerTime(Action<bool, string> callback) => Singleton<SDKService>.Instance.getServerTime(callback);
+
+    public void uploadScore(string name, int headID, float score) =>
+        Singleton<SDKService>.Instance.uploadRankInfo(name, headID, score, "normal");
+
+    public void todayRankInfo(Action<bool, string> back) => Singleton<SDKService>.Instance.TodayRank(back, "normal");
+
+    public void totalRankInfo(Action<bool, string> back) => Singleton<SDKService>.Instance.TotalRank(back, "normal");
+
+    // ---- Online parameters ----
+
+    /// <summary>The online parameter, or the default; the first call starts the parameter fetch.</summary>
+    public string GetParam(VornParamsType pType, string defaultVal) =>
+        Singleton<VornParamManager>.Instance.GetParam(pType, defaultVal);
+
+    public int GetParam_Int(VornParamsType pType, int defaultVal) =>
+        Singleton<VornParamManager>.Instance.GetParam_Int(pType, defaultVal);
 
     // ---- Event relay ----
 

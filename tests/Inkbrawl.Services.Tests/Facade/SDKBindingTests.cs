@@ -44,6 +44,22 @@ public class SDKBindingTests
     }
 
     [Fact]
+    public void Start_up_creates_the_dispatcher_and_the_game_service_client_and_logs_in_with_the_stored_device()
+    {
+        using var host = ServicesHost.Start();
+        Prefs.SetString(SDKService.UdidKey, "device-1");
+        var sdk = SDKBinding.Instance;
+        var loom = Assert.Single(host.Engine.FindObjectsOfType<UFThreadLoom>());
+        Assert.Equal("UFThreadLoom", loom.gameObject.name);
+        var service = Assert.Single(host.Engine.FindObjectsOfType<SDKService>());
+        Assert.Equal("SDKService", service.gameObject.name);
+        Assert.Same(service, SDKService.Instance);
+        Assert.Equal("device-1", service.vornUdid);
+        Assert.True(host.Engine.Log.Contains("游客登录"));
+        Assert.Same(sdk, SDKBinding.Instance);
+    }
+
+    [Fact]
     public void The_facade_persists_and_a_second_one_removes_itself_without_initialising()
     {
         using var host = ServicesHost.Start("Umeng");
