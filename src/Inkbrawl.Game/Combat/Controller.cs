@@ -2,7 +2,76 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
 
-/// <summary>The player's drive controller: turns horizontal swipes into wheel speed during a battle.</summary>
+/// <summary>
+/// The player's drive controller: horizontal swipes pick a direction, the drive speed accelerates towards it up
+/// to a top speed, and a flip of direction brakes first. Every frame of a battle the speed goes to each wheel.
+/// </summary>
 public class Controller : Behaviour
 {
+    public static float velocity = 27.5f;
+    public static float maxVelocity = 50f;
+    public static float brakeRate = 0.85f;
+
+    /// <summary>Swipe movements of this size or less (hundredths of an inch) keep the last direction.</summary>
+    public const float SwipeThreshold = 0.25f;
+
+    /// <summary>Share of the speed kept per frame while idle.</summary>
+    public const float IdleDecay = 0.15f;
+
+    public bool isPress;
+    public float v;
+    public MotionState state;
+
+    /// <summary>Outside a battle the drive rests, so each battle starts still.</summary>
+    public void Rest()
+    {
+        v = 0f;
+        state = MotionState.Idle;
+    }
+
+    /// <summary>
+    /// Reads one frame of pointer input: a press outside the interface arms steering (and returns true, so the
+    /// caller hides the hint); while armed, a horizontal movement picks the direction and a release goes idle.
+    /// </summary>
+    public bool Steer(bool pressedOutsideUi, bool touching, bool released, float deltaX)
+    {
+        if (pressedOutsideUi)
+        {
+            isPress = true;
+            return true;
+        }
+        if (!isPress) return false;
+        if (touching)
+        {
+            if (MathF.Abs(deltaX) > SwipeThreshold)
+            {
+                if (deltaX > 0 && state != MotionState.Right) Flip(MotionState.Right);
+                else if (deltaX < 0 && state != MotionState.Left) Flip(MotionState.Left);
+            }
+        }
+        else if (released)
+        {
+            isPress = false;
+            state = MotionState.Idle;
+        }
+        return false;
+    }
+
+    void Flip(MotionState to)
+    {
+        state = to;
+        v *= 1f - brakeRate;
+    }
+
+    /// <summary>Changes the speed by the direction for one frame and clamps it to the top speed.</summary>
+    public void Accelerate(float dt)
+    {
+        v = state switch
+        {
+            MotionState.Left => v - velocity * dt,
+            MotionState.Right => v + velocity * dt,
+            _ => v + (0f - v) * IdleDecay,
+        };
+        v = Math.Clamp(v, -maxVelocity, maxVelocity);
+    }
 }

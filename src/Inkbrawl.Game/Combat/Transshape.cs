@@ -1,9 +1,13 @@
 using System.Numerics;
+using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
 
-/// <summary>A body piece's hit points and its springy dent.</summary>
+/// <summary>
+/// A body piece's hit points and its springy dent. Every push, impact and hit adds to the deformation vector,
+/// which springs back each frame and goes to the balloon shader as a direction and a smoothed strength.
+/// </summary>
 public class Transshape : Behaviour
 {
     public static float tenacity = 30f;
@@ -16,8 +20,95 @@ public class Transshape : Behaviour
     /// <summary>Starting hit points of a piece before its assembler gives it the vehicle's value.</summary>
     public static float health = 20f;
 
+    /// <summary>Share of the gap to the current dent length that the shader's strength closes per frame.</summary>
+    public const float ForceSmoothing = 0.15f;
+
+    public const string ExplodeFxName = "Explode";
+
     public float hp = health;
     public Vector3 direction;
     public float prevForce;
-    public float timer;
+
+    /// <summary>Game time of the last accepted interval-limited hit; far back at first, so an early hit counts.</summary>
+    public float timer = -1e9f;
+
+    /// <summary>The dent direction the shader gets this frame (a unit vector, w = 0).</summary>
+    public Vector4 forcePoint;
+
+    /// <summary>The dent strength the shader gets this frame.</summary>
+    public float force;
+
+    BodyUnit? body;
+
+    protected override void Awake()
+    {
+        hp = health;
+        body = GetComponent<BodyUnit>();
+    }
+
+    public void AddForce(Vector3 force)
+    {
+        direction += force;
+        float length = direction.Length();
+        if (length > tenacity) direction = direction / length * tenacity;
+    }
+
+    public void AddForce(Vector3 dir, float force) => AddForce(dir * force);
+
+    /// <summary>A piece that already burst takes no more damage (two blows can reach it in one physics step).</summary>
+    bool CanTakeDamage => !IsDestroyed && gameObject.activeInHierarchy && hp > 0f;
+
+    /// <summary>Melee damage: at most one accepted hit per interval, each capped.</summary>
+    public void ReduceHp(float value)
+    {
+        if (!CanTakeDamage) return;
+        float now = gameObject.Engine.Time.time;
+        if (now - timer < damageInterval) return;
+        timer = now;
+        value = MathF.Min(value, maxDamage);
+        hp -= value / defense;
+        if (hp <= 0f) Explode();
+        VibrationController.instance?.Impact();
+    }
+
+    /// <summary>Bullet damage: immediate and uncapped.</summary>
+    public void ForceReduceHp(float value)
+    {
+        if (!CanTakeDamage) return;
+        hp -= value / defense;
+        if (hp <= 0f) Explode();
+        VibrationController.instance?.Impact();
+    }
+
+    /// <summary>Tears the piece out of its vehicle, pops it and plays the burst.</summary>
+    public void Explode()
+    {
+        var position = transform.position;
+        if (body != null) body.Unconnect();
+        else gameObject.SetActive(false);
+        BattleStats.piecesBurst++;
+        FxManager.instance?.ShowFx(ExplodeFxName, position, Quaternion.Identity);
+        AudioManager.instance?.PlaySound(SoundType.Explosion);
+    }
+
+    /// <summary>
+    /// One deformation step: the shader values follow the dent, then the dent springs back. The restoring term
+    /// is scaled by the frame time twice, so at usual frame rates it only ever shrinks the dent.
+    /// </summary>
+    public void Deform(float dt, float physicsStep)
+    {
+        float m = direction.Length();
+        var n = m > 0f ? direction / m : Vector3.Zero;
+        prevForce += (m - prevForce) * ForceSmoothing;
+        forcePoint = new Vector4(n, 0f);
+        force = prevForce * physicsStep;
+        var r = -direction * springForce * dt * (1f - damping * dt);
+        direction += r * dt;
+    }
+
+    protected override void Update()
+    {
+        var time = gameObject.Engine.Time;
+        Deform(time.deltaTime, time.fixedDeltaTime);
+    }
 }

@@ -195,6 +195,7 @@ public sealed partial class Engine : IDisposable
     {
         c.creationIndex = nextCreationIndex++;
         if (c is Behaviour b) behaviours.Add(b);
+        TrackComponent(c);
         if (deferAwakeDepth > 0) { pendingAwake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Awaken(c);
     }

@@ -4,56 +4,69 @@ namespace Inkbrawl.Services;
 
 /// <summary>
 /// One scene-persistent instance per class T: found in the scene or created on first read of <see cref="Instance"/>,
-/// carried by an object named after the short class name. A destroyed carrier counts as absent.
+/// carried by an object named after the short class name. A destroyed carrier counts as absent. The instance is kept
+/// per running engine (see <see cref="EngineLocal{TValue}"/>), so engines side by side never share one.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
+    // Per class T: guards creation so two first reads cannot make two instances.
     static readonly object _lock = new();
-    static T? _Instance;
+    static readonly EngineLocal<T?> _Instance = new(static () => null);
 
     public static T Instance
     {
         get
         {
             // The engine's == treats a destroyed carrier as absent.
-            if (_Instance != null && IsOfCurrentEngine(_Instance)) return _Instance;
+            var present = _Instance.Value;
+            if (present != null) return present;
             lock (_lock)
             {
-                if (_Instance == null || !IsOfCurrentEngine(_Instance))
+                present = _Instance.Value;
+                if (present == null)
                 {
-                    _Instance = null;
                     var found = Engine.Current.FindObjectOfType<T>();
                     if (found is not null)
                     {
-                        _Instance = found;
+                        present = found;
                     }
                     else
                     {
-                        string fullName = typeof(T).FullName ?? typeof(T).Name;
-                        int dot = fullName.LastIndexOf('.');
-                        string shortName = dot < 0 ? fullName : fullName[(dot + 1)..];
-                        var go = new GameObject(shortName);
+                        var go = new GameObject(ShortName(typeof(T)));
                         // The creation hook may set the instance itself (the facade does).
                         var created = go.AddComponent<T>();
-                        _Instance ??= created;
+                        var set = _Instance.Value;
+                        present = set != null ? set : created;
                     }
-                    DontDestroyOnLoad(_Instance.gameObject);
+                    _Instance.Value = present;
+                    DontDestroyOnLoad(present.gameObject);
                 }
-                return _Instance;
+                return present;
             }
         }
     }
 
-    /// <summary>True when an instance is present without creating one.</summary>
-    public static bool HasInstance => _Instance != null && IsOfCurrentEngine(_Instance);
+    /// <summary>True when an instance is present, without finding or creating one.</summary>
+    public static bool HasInstance => Engine.CurrentOrNull is not null && _Instance.Value != null;
 
     /// <summary>Lets a derived class adopt itself as the instance from its own creation hook.</summary>
-    protected static void SetInstance(T instance) => _Instance = instance;
+    protected static void SetInstance(T instance) => _Instance.Value = instance;
 
-    /// <summary>The raw instance field, for a derived class that checks for a duplicate of itself.</summary>
-    protected static T? CurrentInstance => _Instance != null && IsOfCurrentEngine(_Instance) ? _Instance : null;
+    /// <summary>The instance if present, without finding or creating one.</summary>
+    protected static T? CurrentInstance
+    {
+        get
+        {
+            var v = _Instance.Value;
+            return v != null ? v : null;
+        }
+    }
 
-    // An instance left over from an engine that has been disposed (an earlier test) counts as absent.
-    static bool IsOfCurrentEngine(T instance) =>
-        Engine.CurrentOrNull is { } e && ReferenceEquals(instance.gameObject.Engine, e);
+    /// <summary>The type's full name after its last ".", or the whole name when there is none.</summary>
+    internal static string ShortName(Type type)
+    {
+        string fullName = type.FullName ?? type.Name;
+        int dot = fullName.LastIndexOf('.');
+        return dot < 0 ? fullName : fullName[(dot + 1)..];
+    }
 }

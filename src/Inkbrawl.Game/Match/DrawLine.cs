@@ -1,0 +1,132 @@
+using System.Numerics;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Match;
+
+/// <summary>
+/// Turns the player's finger movement in the drawing area into strokes, limited by the ink of the length upgrade.
+/// Each released stroke goes to the player's vehicle assembler, which grows a body along it.
+/// </summary>
+public sealed class DrawLine : Behaviour
+{
+    /// <summary>Minimum distance between two consecutive stroke points, in world units.</summary>
+    public const float MinDistance = 0.1f;
+
+    public float length;
+    public float usedLenght;
+    public bool isPressing;
+    public bool painting;
+    public List<Vector3> points = new();
+
+    /// <summary>The fraction of ink left; slightly below 0 when the last segment overshot the ink.</summary>
+    public float residue => 1f - usedLenght / length;
+
+    protected override void Awake()
+    {
+        points = new List<Vector3>();
+        StartPaint();
+    }
+
+    /// <summary>Enables drawing with fresh ink and an empty stroke.</summary>
+    public void StartPaint()
+    {
+        painting = true;
+        points.Clear();
+        length = GameDataManager.GetUpgradeValue(UpgradeType.Lenght);
+        usedLenght = 0;
+    }
+
+    /// <summary>Disables drawing and clears the shown stroke.</summary>
+    public void StopPaint()
+    {
+        painting = false;
+        isPressing = false;
+        HideLine();
+    }
+
+    protected override void Update()
+    {
+        if (!painting) return;
+        if (InputUnified.GetMouseDown && !InputUnified.IsOverUI)
+        {
+            isPressing = true;
+            ShowLine();
+        }
+        else if (InputUnified.IsTouching && isPressing)
+        {
+            Drag();
+        }
+        else if (InputUnified.GetMouseUp && isPressing && points.Count > 0)
+        {
+            Release();
+        }
+    }
+
+    void Drag()
+    {
+        // The ink is checked before a segment is added, so the last one may overshoot by one frame's movement.
+        if (usedLenght >= length) return;
+        var p = ScreenToWorld(InputUnified.MousePosition);
+        if (points.Count > 0)
+        {
+            var last = points[^1];
+            float d = Vector2.Distance(new Vector2(last.X, last.Y), new Vector2(p.X, p.Y));
+            if (d <= MinDistance) return;
+            usedLenght += d;
+            points.Add(new Vector3(p.X, p.Y, 0));
+            UpdateLine();
+            SetLengthBar(1f - Math.Clamp(usedLenght / length, 0f, 1f));
+        }
+        else
+        {
+            points.Add(new Vector3(p.X, p.Y, 0));
+            UpdateLine();
+        }
+        ConnectTest(p);
+    }
+
+    void Release()
+    {
+        isPressing = false;
+        HideLine();
+        var stroke = points.ToArray();
+        points.Clear();
+        var creater = GameManager.instance?.geometryCreater;
+        if (creater != null) creater.StartCreate(stroke);
+    }
+
+    static void SetLengthBar(float fraction)
+    {
+        var bar = GameManager.instance?.mainMenu?.lenghtBar;
+        if (bar != null) bar.SetLengthBar(fraction);
+    }
+
+    // The hint icon of any connect target under the stroke.
+    static void ConnectTest(Vector3 p)
+    {
+    }
+
+    void ShowLine()
+    {
+    }
+
+    void UpdateLine()
+    {
+    }
+
+    void HideLine()
+    {
+    }
+
+    Vector3 ScreenToWorld(Vector3 screen)
+    {
+        // An orthographic view of half height 20 centred on the game camera.
+        var cam = GameManager.instance?.gameCamera;
+        var centre = cam != null ? cam.transform.position : GameCamera.MenuPosition;
+        float h = Math.Max(1, Screen.height);
+        float w = Math.Max(1, Screen.width);
+        float unitsPerPixel = 2f * 20f / h;
+        return new Vector3(centre.X + (screen.X - w / 2f) * unitsPerPixel, centre.Y + (screen.Y - h / 2f) * unitsPerPixel, 0);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Progress;
+
+/// <summary>
+/// The game's one store of progress and settings: a small XML document ("save.xml" in the data folder) with one
+/// child of "root" per key, held in memory for the whole process. Writes only mark the store changed; the game
+/// data manager flushes it at the end of the frame.
+/// </summary>
+public static partial class GameSave
+{
+    public const string FileName = "save.xml";
+    public const string BackupSuffix = ".bak";
+    const string RootName = "root";
+
+    static string path = "";
+    static XmlDocument xml = new();
+    static XmlElement? root;
+    static Dictionary<string, XmlElement> nodeDic = new(StringComparer.Ordinal);
+
+    // The folder tests or tools chose; null follows the current engine's data folder.
+    static string? folderOverride;
+    static Engine? boundEngine;
+    static bool loaded;
+    static bool writeFailing;
+
+    /// <summary>True when the document holds values not yet written to the file.</summary>
+    public static bool changed { get; private set; }
+
+    /// <summary>Full path of the save file.</summary>
+    public static string FilePath
+    {
+        get
+        {
+            EnsureLoaded();
+            return path;
+        }
+    }
+
+    /// <summary>How many times the file has been written in this process (the once-per-frame flush is checked with it).</summary>
+    public static int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Forgets the document in memory; the next use loads the file from <paramref name="dataFolder"/>, or from
+    /// the current engine's data folder when none is given. Tests and tools point the store with this.
+    /// </summary>
+    public static void Reset(string? dataFolder = null)
+    {
+        folderOverride = dataFolder;
+        boundEngine = null;
+        loaded = false;
+        changed = false;
+        writeFailing = false;
+        root = null;
+        xml = new XmlDocument();
+        nodeDic = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
+        WriteCount = 0;
+    }
+
+    // A store that follows the engine's folder starts over when another engine runs (headless tests start one
+    // engine after another in one process; a game has only one).
+    static bool NeedsInit() =>
+        !loaded || (folderOverride is null && Engine.CurrentOrNull is { } e && !ReferenceEquals(e, boundEngine));
+
+    static void EnsureLoaded()
+    {
+        if (!NeedsInit()) return;
+        string folder;
+        if (folderOverride is not null)
+        {
+            folder = folderOverride;
+            boundEngine = null;
+        }
+        else
+        {
+            var engine = Engine.CurrentOrNull ?? throw new InvalidOperationException("The save store needs a data folder: no engine is running.");
+            folder = engine.DataPath;
+            boundEngine = engine;
+        }
+        loaded = true;
+        changed = false;
+        writeFailing = false;
+        nodeDic = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
+        path = folder.TrimEnd('/', '\\') + "/" + FileName;
+        Log.Info("输出存储路径：" + path);
+        LoadXML();
+    }
+
+    public static int GetInt(string key, int defaultValue) =>
+        TryRead(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public static void SetInt(string key, int value) => Write(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static int AddInt(string key, int add)
+    {
+        EnsureLoaded();
+        changed = true;
+        int sum = GetInt(key, 0) + add;
+        SetInt(key, sum);
+        return sum;
+    }
+
+    public static float GetFloat(string key, float defaultValue) =>
+        TryRead(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    /// <summary>Floats are written with a decimal point whatever the device's number format, in the shortest form that reads back unchanged.</summary>
+    public static void SetFloat(string key, float value) => Write(key, FormatFloat(value));
+
+    public static float AddFloat(string key, float add)
+    {
+        EnsureLoaded();
+        changed = true;
+        float sum = GetFloat(key, 0f) + add;
+        SetFloat(key, sum);
+        return sum;
+    }
+
+    public static string? GetString(string key, string? defaultValue) => TryRead(key, out var text) ? text : defaultValue;
+
+    public static void SetString(string key, string? value) => Write(key, value ?? "");
+
+    public static bool GetBool(string key, bool defaultValue) =>
+        TryRead(key, out var text) && bool.TryParse(text, out var v) ? v : defaultValue;
+
+    public static void SetBool(string key, bool value) => Write(key, value ? "True" : "False");
+
+    /// <summary>The key's element, created empty when absent. Does not mark the store changed.</summary>
+    public static XmlElement GetNode(string key)
+    {
+        EnsureLoaded();
+        return Lookup(key, create: true)!;
+    }
+
+    public static List<XmlNode> GetNodes(string key)
+    {
+        var list = new List<XmlNode>();
+        foreach (XmlNode child in GetNode(key).ChildNodes) list.Add(child);
+        return list;
+    }
+
+    /// <summary>A new element of the save document, not yet attached.</summary>
+    public static XmlElement CreateNode(string nodeName)
+    {
+        EnsureLoaded();
+        return xml.CreateElement(nodeName);
+    }
+
+    /// <summary>A new attribute of the save document, not yet attached.</summary>
+    public static XmlAttribute CreateAttribute(string attributeName)
+    {
+        EnsureLoaded();
+        return xml.CreateAttribute(attributeName);
+    }
+
+    /// <summary>Marks the document as holding unwritten values; the next flush writes it.</summary>
+    public static void MarkChanged()
+    {
+        EnsureLoaded();
+        changed = true;
+    }
+
+    /// <summary>Writes the whole document now and clears <see cref="changed"/>.</summary>
+    public static void Save()
+    {
+        EnsureLoaded();
+        changed = false;
+        if (!WriteFile())
+            changed = true; // keep it pending so a later flush retries
+    }
+
+    static bool TryRead(string key, out string text)
+    {
+        EnsureLoaded();
+        var node = Lookup(key, create: false);
+        text = node?.InnerText ?? "";
+        return node is not null;
+    }
+
+    static void Write(string key, string text)
+    {
+        EnsureLoaded();
+        changed = true;
+        var node = Lookup(key, create: true);
+        if (node is null) return;
+        node.InnerText = text;
+    }
+
+    static XmlElement? Lookup(string key, bool create)
+    {
+        if (nodeDic.TryGetValue(key, out var cached)) return cached;
+        var rootElement = root!;
+        foreach (XmlNode child in rootElement.ChildNodes)
+        {
+            if (child is XmlElement e && e.Name == key)
+            {
+                nodeDic[key] = e;
+                return e;
+            }
+        }
+        if (!create) return null;
+        XmlElement created;
+        try
+        {
+            created = xml.CreateElement(key);
+        }
+        catch (XmlException)
+        {
+            Log.Error("Not a valid save key (it must be an XML element name): \"" + key + "\"");
+            return null;
+        }
+        rootElement.AppendChild(created);
+        nodeDic[key] = created;
+        return created;
+    }
+
+    internal static string FormatFloat(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

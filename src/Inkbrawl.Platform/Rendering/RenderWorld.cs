@@ -1,0 +1,147 @@
+namespace Inkbrawl.Platform;
+
+public sealed partial class Engine
+{
+    RenderWorld? graphics;
+    UiSystem? ui;
+
+    /// <summary>Cameras, renderers and their per-frame simulation (particles); made on first use.</summary>
+    public RenderWorld Graphics
+    {
+        get
+        {
+            if (graphics is null)
+            {
+                graphics = new RenderWorld(this);
+                AddSystem(graphics);
+            }
+            return graphics;
+        }
+    }
+
+    /// <summary>Canvases, pointer dispatch and the immediate-mode pass; made on first use.</summary>
+    public UiSystem Ui
+    {
+        get
+        {
+            if (ui is null)
+            {
+                ui = new UiSystem(this);
+                AddSystem(ui);
+            }
+            return ui;
+        }
+    }
+
+    internal UiSystem? UiOrNull => ui;
+
+    /// <summary>Components with an immediate-mode hook, in creation order.</summary>
+    internal readonly List<Component> guiComponents = new();
+
+    void TrackComponent(Component c)
+    {
+        if (c is IOnGui)
+        {
+            guiComponents.Add(c);
+            _ = Ui;
+        }
+    }
+}
+
+/// <summary>
+/// The drawable world of one engine: its cameras and renderers, kept in lists the backend walks every frame
+/// without allocating. Particle emitters are stepped here after the late updates, before drawing.
+/// </summary>
+public sealed class RenderWorld : IFrameSystem
+{
+    readonly Engine engine;
+    readonly List<Renderer> renderers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<ParticleEmitter> emitters = new();
+
+    internal RenderWorld(Engine engine) => this.engine = engine;
+
+    /// <summary>Particles run before the UI systems' late pass.</summary>
+    public int Order => -100;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Draw calls the backend issued for the last frame drawn (benchmarks read it).</summary>
+    public int DrawCalls { get; set; }
+
+    /// <summary>Renderers the backend drew in the last frame drawn.</summary>
+    public int RenderersDrawn { get; set; }
+
+    internal void Add(Renderer r)
+    {
+        renderers.Add(r);
+        if (r is ParticleEmitter p) emitters.Add(p);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        renderers.Remove(r);
+        if (r is ParticleEmitter p) emitters.Remove(p);
+    }
+
+    internal void Add(Camera c)
+    {
+        if (!cameras.Contains(c)) cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    /// <summary>Fills the list with the visible renderers in draw order; reuses the caller's list.</summary>
+    public void CollectVisible(List<Renderer> into, int cullingMask = -1)
+    {
+        into.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.isVisible && (cullingMask & (1 << r.gameObject.layer)) != 0) into.Add(r);
+        }
+        into.Sort(RendererOrder.Instance);
+    }
+
+    /// <summary>Cameras that draw, lowest depth first.</summary>
+    public void CollectCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in cameras) if (c.isActiveAndEnabled) into.Add(c);
+        into.Sort(CameraOrder.Instance);
+    }
+
+    public void LateUpdate(Engine e)
+    {
+        float dt = e.Time.deltaTime;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var p = emitters[i];
+            if (!p.IsDestroyed && p.gameObject.activeInHierarchy) p.Simulate(dt);
+        }
+    }
+
+    sealed class RendererOrder : IComparer<Renderer>
+    {
+        public static readonly RendererOrder Instance = new();
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+    }
+
+    sealed class CameraOrder : IComparer<Camera>
+    {
+        public static readonly CameraOrder Instance = new();
+
+        public int Compare(Camera? a, Camera? b)
+        {
+            int c = a!.depth.CompareTo(b!.depth);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+    }
+}

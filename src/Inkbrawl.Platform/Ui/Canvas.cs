@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Inkbrawl.Platform;
+
+/// <summary>
+/// The root of a UI layer. Laid out at its reference resolution (1280×720 by default) and scaled to the window,
+/// matching width and height by <see cref="matchWidthOrHeight"/> (0 = width, 1 = height, 0.5 = both evenly).
+/// Canvases draw over the world in ascending <see cref="sortingOrder"/>; the topmost takes a touch first.
+/// Creating a canvas makes sure an <see cref="EventSystem"/> exists.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    UiSystem? system;
+
+    public Vector2 referenceResolution = new(1280, 720);
+
+    public float matchWidthOrHeight = 0.5f;
+
+    public int sortingOrder;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var s = gameObject.Engine.Screen;
+            if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || s.width <= 0 || s.height <= 0) return 1f;
+            float lw = MathF.Log2(s.width / referenceResolution.X);
+            float lh = MathF.Log2(s.height / referenceResolution.Y);
+            return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0, 1));
+        }
+    }
+
+    /// <summary>The window's size in canvas units.</summary>
+    public Vector2 canvasSize
+    {
+        get
+        {
+            var s = gameObject.Engine.Screen;
+            float k = scaleFactor;
+            return new Vector2(s.width / k, s.height / k);
+        }
+    }
+
+    public RectTransform rectTransform => UiUtil.Rect(gameObject);
+
+    internal long Order => creationIndex;
+
+    protected override void Awake()
+    {
+        UiUtil.Rect(gameObject);
+        system = gameObject.Engine.Ui;
+        system.Add(this);
+        if (EventSystem.current is null && system.EventSystems.Count == 0)
+        {
+            var go = new GameObject(gameObject.Engine, "EventSystem");
+            go.AddComponent<EventSystem>();
+        }
+    }
+
+    protected override void OnDestroy() => system?.Remove(this);
+}
+
+/// <summary>Opacity and input switches for a whole subtree of UI.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    float alphaValue = 1f;
+
+    /// <summary>0..1; values outside are clamped.</summary>
+    public float alpha
+    {
+        get => alphaValue;
+        set => alphaValue = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+    }
+
+    /// <summary>False makes every control below ignore presses.</summary>
+    public bool interactable = true;
+
+    /// <summary>False lets touches pass through everything below.</summary>
+    public bool blocksRaycasts = true;
+
+    /// <summary>True stops the groups above from affecting this subtree.</summary>
+    public bool ignoreParentGroups;
+}
+
+/// <summary>Clips the drawing and the touches of everything below to this element's rectangle.</summary>
+public sealed class RectMask2D : Behaviour
+{
+}
+
+internal static class UiUtil
+{
+    /// <summary>The object's rect transform, added on first need.</summary>
+    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>Combined opacity, interactability and raycast blocking of the groups above an object.</summary>
+    public static void GroupState(GameObject go, out float alpha, out bool interactable, out bool blocksRaycasts)
+    {
+        alpha = 1f;
+        interactable = true;
+        blocksRaycasts = true;
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.enabled) continue;
+            alpha *= g.alpha;
+            interactable &= g.interactable;
+            blocksRaycasts &= g.blocksRaycasts;
+            if (g.ignoreParentGroups) break;
+        }
+    }
+}

@@ -1,0 +1,326 @@
+using System.Numerics;
+
+namespace Inkbrawl.Platform;
+
+/// <summary>One UI element to draw or to test a touch against, with the state its ancestors give it.</summary>
+public readonly record struct UiDrawItem(Graphic graphic, Rect screenRect, float alpha, Rect clip, Canvas canvas);
+
+/// <summary>
+/// The UI of one engine: canvases, touch dispatch and the immediate-mode pass.
+/// <list type="bullet">
+/// <item>EarlyUpdate (after input, before any update): layout groups are applied, then each touch is handled.
+/// A press goes to the topmost raycast target under it (canvases by descending sort order, later siblings
+/// over earlier ones) and to the nearest interactable control at or above it. Moving drags a slider, or,
+/// past a few pixels, hands the touch to the scroll list around it (the press is then cancelled). Release
+/// over the same control clicks it. A press anywhere else ends the edit of a focused text input.</item>
+/// <item>LateUpdate (before drawing): layout groups again, then every <see cref="IOnGui"/> hook draws with
+/// <see cref="Gui"/>; what it draws is recorded in <see cref="GuiCommands"/>, headless too.</item>
+/// </list>
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    readonly Engine engine;
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sortedCanvases = new();
+    readonly List<EventSystem> eventSystems = new();
+    readonly List<UiDrawItem> hitList = new();
+    readonly List<VerticalLayoutGroup> layoutScratch = new();
+    readonly List<FingerState> fingers = new();
+    InputField? focused;
+
+    internal UiSystem(Engine engine)
+    {
+        this.engine = engine;
+        Gui = new GuiState(engine);
+    }
+
+    public int Order => 0;
+
+    /// <summary>Measures text for wrapping; the window's backend puts its font here.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public IReadOnlyList<EventSystem> EventSystems => eventSystems;
+
+    /// <summary>The immediate-mode state and what the last pass drew.</summary>
+    public GuiState Gui { get; }
+
+    public IReadOnlyList<GuiCommand> GuiCommands => Gui.Commands;
+
+    public InputField? FocusedField => focused;
+
+    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+
+    internal void Remove(Canvas c) => canvases.Remove(c);
+
+    internal void Add(EventSystem e) { if (!eventSystems.Contains(e)) eventSystems.Add(e); }
+
+    internal void Remove(EventSystem e) => eventSystems.Remove(e);
+
+    internal void SetFocus(InputField field)
+    {
+        if (ReferenceEquals(focused, field)) return;
+        var old = focused;
+        focused = field;
+        if (old is not null && old.isFocused) old.DeactivateInputField();
+    }
+
+    internal void ClearFocus(InputField field)
+    {
+        if (ReferenceEquals(focused, field)) focused = null;
+    }
+
+    sealed class FingerState
+    {
+        public int fingerId;
+        public bool down;
+        public Vector2 pressPosition;
+        public Vector2 position;
+        public Selectable? press;
+        public ScrollRect? scroll;
+        public bool scrolling;
+        public bool overUi;
+        public long overFrame = -1;
+    }
+
+    FingerState Finger(int id)
+    {
+        foreach (var f in fingers) if (f.fingerId == id) return f;
+        var n = new FingerState { fingerId = id };
+        fingers.Add(n);
+        return n;
+    }
+
+    public void EarlyUpdate(Engine e)
+    {
+        ApplyLayouts();
+        BuildHitList();
+        bool takesInput = EventSystem.current is not null;
+        var input = e.Input;
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            var f = Finger(t.fingerId);
+            f.position = t.position;
+            f.overUi = RaycastTop(t.position, out _);
+            f.overFrame = e.Time.frameCount;
+            if (takesInput) Handle(f, t);
+        }
+        if (focused is not null)
+        {
+            if (focused.IsDestroyed || !focused.isActiveAndEnabled) focused = null;
+            else focused.ProcessTyping(input);
+        }
+    }
+
+    public void LateUpdate(Engine e)
+    {
+        ApplyLayouts();
+        Gui.RunPass(e);
+    }
+
+    void Handle(FingerState f, Touch t)
+    {
+        var ev = new PointerEvent(t.fingerId, t.position, f.pressPosition, t.deltaPosition);
+        switch (t.phase)
+        {
+            case TouchPhase.Began:
+            {
+                f.down = true;
+                f.pressPosition = t.position;
+                f.scrolling = false;
+                f.press = null;
+                f.scroll = null;
+                ev = ev with { pressPosition = t.position };
+                if (RaycastTop(t.position, out var item))
+                {
+                    f.press = FindSelectable(item.graphic.gameObject);
+                    f.scroll = FindScroll(item.graphic.gameObject);
+                }
+                if (focused is not null && !ReferenceEquals(f.press, focused)) focused.DeactivateInputField();
+                if (f.scroll is not null) { f.scroll.velocity = Vector2.Zero; }
+                if (f.press is not null)
+                {
+                    f.press.SetState(SelectionState.Pressed);
+                    f.press.OnPointerDown(ev);
+                }
+                break;
+            }
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+            {
+                if (!f.down) break;
+                if (f.press is not null && f.press.CapturesDrag)
+                {
+                    if (t.phase == TouchPhase.Moved && f.press.IsInteractable()) f.press.OnDrag(ev);
+                    break;
+                }
+                if (f.scroll is not null && !f.scrolling && Vector2.Distance(t.position, f.pressPosition) > DragThreshold())
+                {
+                    f.scrolling = true;
+                    f.scroll.dragging = true;
+                    if (f.press is not null) { f.press.SetState(SelectionState.Normal); f.press = null; }
+                }
+                if (f.scrolling && f.scroll is not null && t.phase == TouchPhase.Moved)
+                {
+                    var k = f.scroll.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+                    var d = t.deltaPosition / k;
+                    f.scroll.ScrollBy(d);
+                    float dt = MathF.Max(engine.Time.unscaledDeltaTime, 1e-4f);
+                    f.scroll.velocity = Vector2.Lerp(f.scroll.velocity, d / dt, 0.5f);
+                }
+                if (f.press is not null)
+                {
+                    bool over = RaycastTop(t.position, out var it) && ReferenceEquals(FindSelectable(it.graphic.gameObject), f.press);
+                    f.press.SetState(over ? SelectionState.Pressed : SelectionState.Normal);
+                }
+                break;
+            }
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+            {
+                if (!f.down) break;
+                f.down = false;
+                var press = f.press;
+                f.press = null;
+                if (f.scroll is not null)
+                {
+                    f.scroll.dragging = false;
+                    if (!f.scrolling) f.scroll.velocity = Vector2.Zero;
+                }
+                f.scroll = null;
+                f.scrolling = false;
+                if (press is null) break;
+                press.SetState(SelectionState.Normal);
+                press.OnPointerUp(ev);
+                if (t.phase == TouchPhase.Ended && press.IsInteractable()
+                    && RaycastTop(t.position, out var hit) && ReferenceEquals(FindSelectable(hit.graphic.gameObject), press))
+                    press.OnPointerClick(ev);
+                break;
+            }
+        }
+    }
+
+    float DragThreshold() => MathF.Max(6f, engine.Screen.dpi / 96f * 10f);
+
+    static Selectable? FindSelectable(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<Selectable>();
+            if (s is not null && s.isActiveAndEnabled)
+                return s.IsInteractable() ? s : null;
+            if (t.gameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    static ScrollRect? FindScroll(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<ScrollRect>();
+            if (s is not null && s.isActiveAndEnabled) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the finger's touch this frame is over any UI or immediate-mode control.</summary>
+    public bool IsPointerOver(int fingerId)
+    {
+        var input = engine.Input;
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.fingerId != fingerId) continue;
+            foreach (var f in fingers)
+                if (f.fingerId == fingerId && f.overFrame == engine.Time.frameCount)
+                    return f.overUi || Gui.IsOverControl(t.position);
+            BuildHitList();
+            return RaycastTop(t.position, out _) || Gui.IsOverControl(t.position);
+        }
+        return false;
+    }
+
+    /// <summary>The topmost raycast target under a screen point (bottom-left origin).</summary>
+    public bool RaycastTop(Vector2 screen, out UiDrawItem hit)
+    {
+        for (int i = hitList.Count - 1; i >= 0; i--)
+        {
+            var it = hitList[i];
+            if (!it.graphic.raycastTarget) continue;
+            if (it.screenRect.Contains(screen) && it.clip.Contains(screen))
+            {
+                hit = it;
+                return true;
+            }
+        }
+        hit = default;
+        return false;
+    }
+
+    void BuildHitList()
+    {
+        hitList.Clear();
+        CollectDrawList(hitList, forRaycast: true);
+    }
+
+    /// <summary>
+    /// Fills the list with every visible graphic in draw order: canvases by ascending sort order, each depth-first
+    /// in child order. Clip rectangles come from <see cref="RectMask2D"/> ancestors.
+    /// </summary>
+    public void CollectDrawList(List<UiDrawItem> into, bool forRaycast = false)
+    {
+        if (!forRaycast) into.Clear();
+        sortedCanvases.Clear();
+        foreach (var c in canvases)
+            if (c.isActiveAndEnabled && (c.transform.parent is null || c.transform.parent.gameObject.GetComponentInParent<Canvas>() is null))
+                sortedCanvases.Add(c);
+        sortedCanvases.Sort(CanvasOrder.Instance);
+        var screen = new Rect(0, 0, engine.Screen.width, engine.Screen.height);
+        foreach (var c in sortedCanvases) Walk(c.transform, c, 1f, true, screen, into, forRaycast);
+    }
+
+    static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect clip, List<UiDrawItem> into, bool forRaycast)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.enabled)
+        {
+            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        }
+        var mask = go.GetComponent<RectMask2D>();
+        if (mask is not null && mask.enabled) clip = Rect.Intersect(clip, UiUtil.Rect(go).GetScreenRect());
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.enabled || g.IsDestroyed) continue;
+            if (forRaycast && (!blocks || !g.raycastTarget)) continue;
+            into.Add(new UiDrawItem(g, g.rectTransform.GetScreenRect(), alpha, clip, canvas));
+        }
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, clip, into, forRaycast);
+    }
+
+    void ApplyLayouts()
+    {
+        foreach (var c in canvases)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            c.gameObject.GetComponentsInChildren(layoutScratch);
+            // Deepest first, so a list's height is known before its parent places it.
+            for (int i = layoutScratch.Count - 1; i >= 0; i--)
+                if (layoutScratch[i].enabled) layoutScratch[i].Apply();
+        }
+    }
+
+    sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
+            => a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Order.CompareTo(b.Order);
+    }
+}

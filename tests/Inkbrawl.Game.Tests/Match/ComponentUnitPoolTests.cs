@@ -1,0 +1,40 @@
+using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Tests.Match;
+
+public class ComponentUnitPoolTests
+{
+    static readonly Template Unit = new("Unit", go => go.AddComponent<BodyUnit>());
+
+    [Fact]
+    public void A_pool_of_fifty_asked_for_sixty_grows_to_sixty_and_hands_out_the_first_unit_after_closing()
+    {
+        using var host = HeadlessHost.Start();
+        var container = new GameObject("c").transform;
+        var pool = new ComponentUnitPool(Unit, 50, container, true);
+        Assert.Equal(50, pool.pool.Count);
+        Assert.All(pool.pool, u => Assert.False(u.gameObject.activeSelf));
+        var got = Enumerable.Range(0, 60).Select(_ => pool.Get()!).ToList();
+        Assert.Equal(60, pool.pool.Count);
+        Assert.Equal(60, pool.capacity);
+        Assert.Equal(60, got.Distinct().Count());
+        Assert.All(pool.pool, u => Assert.Same(container, u.trans.parent));
+        pool.CloseAll();
+        Assert.Same(pool.pool[0], pool.Get());
+    }
+
+    [Fact]
+    public void Without_a_container_one_is_made_and_a_fixed_pool_refuses_to_grow()
+    {
+        using var host = HeadlessHost.Start();
+        var pool = new ComponentUnitPool(Unit, 1, null, false, false);
+        Assert.Empty(pool.pool);
+        Assert.Equal("UnitContainer", pool.container.gameObject.name);
+        pool.Filling();
+        Assert.NotNull(pool.Get());
+        Assert.Null(pool.Get());
+        Assert.Equal(1, pool.capacity);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Platform.Tests.Ui;
+
+public class RectTransformTests
+{
+    [Fact]
+    public void Anchors_pivot_and_position_place_the_rect_inside_the_parent()
+    {
+        using var f = new UiFixture();
+        var panel = UiBuilder.Element(f.Root, "panel", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
+        panel.pivot = new Vector2(1, 1);
+        Assert.Equal(new Rect(1060, 600, 200, 100), panel.GetScreenRect());
+        var child = UiBuilder.Stretched(panel.transform, "fill", 10);
+        Assert.Equal(new Rect(1070, 610, 180, 80), child.GetScreenRect());
+        var corner = UiBuilder.Element(panel.transform, "dot", Vector2.Zero, new Vector2(5, 5), new Vector2(10, 10));
+        Assert.Equal(new Rect(1060, 600, 10, 10), corner.GetScreenRect());
+    }
+
+    [Fact]
+    public void The_canvas_scales_to_the_window_and_the_transform_scale_applies_about_the_pivot()
+    {
+        using var f = new UiFixture();
+        f.Host.Engine.Screen.width = 2560;
+        f.Host.Engine.Screen.height = 1440;
+        Assert.Equal(2f, f.Canvas.scaleFactor, 4);
+        var b = UiBuilder.Element(f.Root, "b", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
+        Assert.Equal(new Rect(1180, 670, 200, 100), b.GetScreenRect());
+        b.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Equal(new Rect(1230, 695, 100, 50), b.GetScreenRect());
+        // A wider window keeps the layout's proportions between width and height.
+        f.Host.Engine.Screen.width = 1280 * 2;
+        f.Host.Engine.Screen.height = 720;
+        Assert.Equal(MathF.Sqrt(2), f.Canvas.scaleFactor, 4);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Platform.Tests.Ui;
+
+public class UiSystemTests
+{
+    [Fact]
+    public void A_tap_clicks_the_topmost_button_only()
+    {
+        using var f = new UiFixture();
+        int under = 0, over = 0;
+        var a = UiBuilder.Button(f.Root, "under", "Under", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), () => under++);
+        var b = UiBuilder.Button(f.Root, "over", "Over", new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(300, 100), () => over++);
+        f.Host.Touch.Tap(new Vector2(700, 360)); // both cover it; the later sibling is on top
+        Assert.Equal((0, 1), (under, over));
+        f.Host.Touch.Tap(new Vector2(520, 360)); // only the lower one
+        Assert.Equal((1, 1), (under, over));
+        f.Host.Touch.Tap(new Vector2(50, 50)); // nothing there
+        Assert.Equal((1, 1), (under, over));
+        _ = a; _ = b;
+    }
+
+    [Fact]
+    public void A_click_needs_the_release_over_the_same_control()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var b = UiBuilder.Button(f.Root, "b", "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        f.Host.Touch.Press(new Vector2(640, 360));
+        Assert.Equal(SelectionState.Pressed, b.currentState);
+        f.Host.Touch.MoveTo(new Vector2(100, 100));
+        f.Host.Touch.Release();
+        Assert.Equal(0, clicks);
+        f.Host.Touch.Press(new Vector2(100, 100));
+        f.Host.Touch.MoveTo(new Vector2(640, 360));
+        f.Host.Touch.Release();
+        Assert.Equal(0, clicks); // the press began elsewhere
+        f.Host.Touch.Tap(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        Assert.Equal(SelectionState.Normal, b.currentState);
+    }
+
+    [Fact]
+    public void Disabled_hidden_or_grouped_off_controls_take_no_clicks_but_still_block()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var panel = UiBuilder.Panel(f.Root, "panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
+        var b = UiBuilder.Button(panel.transform, "b", "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        var at = new Vector2(640, 360);
+        b.interactable = false;
+        f.Host.Touch.Tap(at);
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        b.interactable = true;
+        group.interactable = false;
+        f.Host.Touch.Tap(at);
+        Assert.Equal(0, clicks);
+        group.interactable = true;
+        f.Host.Touch.Tap(at);
+        Assert.Equal(1, clicks);
+
+        f.Host.Touch.Press(at);
+        Assert.True(EventSystem.current!.IsPointerOverGameObject(0));
+        f.Host.Touch.Release();
+        group.blocksRaycasts = false;
+        f.Host.Touch.Press(at);
+        Assert.False(EventSystem.current!.IsPointerOverGameObject(0));
+        f.Host.Touch.Release();
+        Assert.Equal(2, clicks); // the first press and release clicked; the one passing through did not
+
+        group.blocksRaycasts = true;
+        panel.gameObject.SetActive(false);
+        f.Host.Touch.Tap(at);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Over_ui_is_false_without_an_event_system_and_for_other_fingers()
+    {
+        using var host = HeadlessHost.Start();
+        Assert.Null(EventSystem.current);
+        using var f = new UiFixture();
+        UiBuilder.Panel(f.Root, "p", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        f.Host.Touch.Press(new Vector2(640, 360));
+        var es = EventSystem.current!;
+        Assert.True(es.IsPointerOverGameObject(0));
+        Assert.False(es.IsPointerOverGameObject(1));
+        f.Host.Touch.MoveTo(new Vector2(10, 10));
+        Assert.False(es.IsPointerOverGameObject(0));
+    }
+
+    [Fact]
+    public void Canvases_with_a_higher_sort_order_take_the_touch_first()
+    {
+        using var f = new UiFixture();
+        var top = UiBuilder.Canvas("Top", sortingOrder: 10);
+        int low = 0, high = 0;
+        UiBuilder.Button(f.Root, "low", "L", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), () => low++);
+        UiBuilder.Button(top.transform, "high", "H", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), () => high++);
+        f.Host.Touch.Tap(new Vector2(640, 360));
+        Assert.Equal((0, 1), (low, high));
+        top.sortingOrder = -1;
+        f.Host.Touch.Tap(new Vector2(640, 360));
+        Assert.Equal((1, 1), (low, high));
+    }
+}
