@@ -18,6 +18,9 @@ public class Driver : ComponentUnit
     /// <summary>Marker shown when the driver touched the floor, inactive on the template.</summary>
     public GameObject? fail;
 
+    /// <summary>The visible parts, tinted red when the driver dies.</summary>
+    public Renderer[] bodys = [];
+
     /// <summary>The driver's own weapon instance, set at run time.</summary>
     public GameObject? weaponEntity;
 

@@ -127,7 +127,16 @@ public class GeometryCreater : Behaviour
     void ApplyWheelLook(Template? wheelLook)
     {
         if (wheelLook is null || wheels.Count == 0) return;
-        // The look is applied once wheels carry meshes.
+        // Wheel looks carry their mesh as template data; others are asked by making one.
+        var mesh = wheelLook.Data as Mesh;
+        if (mesh is null)
+        {
+            var probe = wheelLook.Instantiate();
+            mesh = probe.GetComponentInChildren<MeshFilter>(true)?.sharedMesh;
+            Destroy(probe);
+        }
+        if (mesh is null) return;
+        foreach (var w in wheels) w.SetWheel(mesh);
     }
 
     void PlaceWeapon(Template? template, Vector3 position)
