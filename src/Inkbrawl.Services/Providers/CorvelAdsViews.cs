@@ -69,10 +69,10 @@ public static class CorvelAdsViews
             var badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 26, CorvelAdsUi.Ink, bold: true);
             badgeText.rectTransform.Stretch(2);
 
-            CorvelAdsUi.Buggy(c, new Vector2(0, 78), 0.9f);
+            CorvelAdsUi.Buggy(c, new Vector2(0, 50), 0.8f);
             if (video)
             {
-                var coin = CorvelAdsUi.Circle(c, "Coin", new Vector2(290, 120), 96, CorvelAdsUi.Coin, 5);
+                var coin = CorvelAdsUi.Circle(c, "Coin", new Vector2(300, 60), 96, CorvelAdsUi.Coin, 5);
                 var mark = CorvelAdsUi.Label(coin.gameObject, "Mark", "+", 64, CorvelAdsUi.Ink, bold: true);
                 mark.rectTransform.Stretch();
             }
@@ -178,11 +178,11 @@ public static class CorvelAdsViews
             title.outlineColor = CorvelAdsUi.Ink;
             title.outlineWidth = 3;
             title.alignment = TextAnchor.MiddleLeft;
-            title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(220, 16), new Vector2(200, 44));
+            title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 16), new Vector2(200, 44));
 
             var line = CorvelAdsUi.Label(s, "Line", "Draw it. Arm it. Brawl! New arenas every week.", 24, CorvelAdsUi.Ink);
             line.alignment = TextAnchor.MiddleLeft;
-            line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(370, -22), new Vector2(600, 34));
+            line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(430, -22), new Vector2(600, 34));
 
             var badge = CorvelAdsUi.Panel(s, "AdBadge", CorvelAdsUi.Coin, 10, 3);
             badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-250, 2), new Vector2(64, 36));
