@@ -22,7 +22,31 @@ public static class Program
 
     static int RunHeadless(HostOptions options)
     {
+        TouchScript? script = null;
+        if (options.Script is { } path)
+        {
+            try
+            {
+                script = TouchScript.Parse(File.ReadAllText(path));
+            }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script \"{path}\" cannot be used: {ex.Message}");
+                return 2;
+            }
+        }
+        if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless.");
         using var host = HeadlessHost.Start(options.Seed, options.DataDir ?? AppPaths.ResolveDataPath(null), logToConsole: true);
+        if (script is not null)
+        {
+            var pointer = new PointerTouchSource();
+            host.BeforeFrame = h =>
+            {
+                var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup);
+                h.Engine.Input.SetTouch(pointer.Sample(down, new System.Numerics.Vector2(pos.X, h.Engine.Screen.height - pos.Y)));
+                foreach (var k in keys) h.Engine.Input.PressKey(k);
+            };
+        }
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.FirstScene);
         int frames = options.Frames > 0 ? options.Frames : 600;
@@ -32,7 +56,8 @@ public static class Program
 
     static int RunWindowed(HostOptions options)
     {
-        Console.Error.WriteLine("The window host is not built yet; use --headless.");
-        return 1;
+        using var host = DesktopHost.Open(options);
+        if (host is null) return 3;
+        return host.Run();
     }
 }

@@ -1,3 +1,4 @@
+using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
@@ -10,7 +11,7 @@ public static class GameBoot
     public const string GameScene = "Game";
 
     /// <summary>Builds the game scene; replaced as the game grows.</summary>
-    public static Action<Engine> BuildGameScene { get; set; } = engine => new GameObject(engine, "Game");
+    public static Action<Engine> BuildGameScene { get; set; } = PlaceholderScene.Build;
 
     public static void Configure(Engine engine)
     {
