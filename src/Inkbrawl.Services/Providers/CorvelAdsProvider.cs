@@ -122,19 +122,3 @@ public abstract class CorvelAdsCardProvider : CorvelAdsProvider
         IsShowing = false;
     }
 }
-
-/// <summary>How a house ad is drawn; the engine's UI model supplies one, tests run without.</summary>
-public interface ICorvelAdsView
-{
-    void Show();
-    void Hide();
-
-    /// <summary>Called every frame while the provider lives (countdown texts).</summary>
-    void Refresh();
-}
-
-/// <summary>Creates the views of the house ads; absent when nothing draws them.</summary>
-public static class CorvelAdsViews
-{
-    public static Func<CorvelAdsProvider, ICorvelAdsView?>? Create { get; set; }
-}

@@ -136,4 +136,57 @@ public class CorvelAdsTests
         host.PressKey(Key.F6);
         Assert.True(((CorvelAdsInterSDKManager)sdk.interAdsManager!).IsShowing);
     }
+
+    static void Tap(HeadlessHost host, Button button)
+    {
+        var r = button.rectTransform.GetScreenRect();
+        host.Touch.Tap(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2));
+    }
+
+    [Fact]
+    public void The_cards_are_drawn_with_the_ui_and_closed_by_their_buttons()
+    {
+        var (host, sdk) = Start();
+        using var _ = host;
+        host.RunSeconds(2);
+        var video = (CorvelAdsVideoSDKManager)sdk.videoAdsManager!;
+        var got = new List<bool>();
+        sdk.PlayVideo(got.Add);
+        var view = Assert.IsType<CorvelAdsViews.CardView>(video.view);
+        Assert.True(view.Root.activeInHierarchy);
+        host.Step();
+        Assert.False(view.ActionButton.interactable);
+
+        host.RunSeconds(5.2f);
+        Assert.True(view.ActionButton.interactable);
+        Tap(host, view.ActionButton);
+        Assert.Equal([true], got);
+        Assert.False(view.Root.activeInHierarchy);
+
+        var inter = (CorvelAdsInterSDKManager)sdk.interAdsManager!;
+        var closed = new List<bool>();
+        sdk.PlayInter(closed.Add);
+        var card = Assert.IsType<CorvelAdsViews.CardView>(inter.view);
+        host.Step();
+        Tap(host, card.CloseButton);
+        Assert.Empty(closed);
+        host.RunSeconds(3.1f);
+        Tap(host, card.CloseButton);
+        Assert.Equal([true], closed);
+    }
+
+    [Fact]
+    public void The_banner_strip_appears_only_when_shown()
+    {
+        var (host, sdk) = Start();
+        using var _ = host;
+        host.RunSeconds(2);
+        var banner = (CorvelAdsBannerSDKManager)sdk.bannerAdsManager!;
+        Assert.Null(banner.view);
+        sdk.ShowBanner();
+        var view = Assert.IsType<CorvelAdsViews.BannerView>(banner.view);
+        Assert.True(view.Root.activeInHierarchy);
+        sdk.HideBanner();
+        Assert.False(view.Root.activeInHierarchy);
+    }
 }

@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Services;
+
+/// <summary>
+/// Client of the game-service server: device registration (the id is kept in "_HALVEK_UDID_"), guest and platform
+/// login, rank upload, total and today's rankings, server time and the game record. Requests run on worker threads;
+/// every answer is handled on the main thread and every <c>back</c> is called there, at most once. Registration and
+/// guest login retry network failures through <see cref="serviceQueue"/>, run every 1.5 s, until a shared counter
+/// passes its limit.
+/// </summary>
+public sealed class SDKService : Singleton<SDKService>
+{
+    public const string UdidKey = "_HALVEK_UDID_";
+    const string MobileType = "android";
+    const int RegisterRetryLimit = 10;
+    const int GuestRetryLimit = 5;
+
+    public string? _vornAccount;
+    public string? _vornHeadUrl;
+    public string? _vornNikename;
+    string? _vornUdid;
+    int _TimeOutCount;
+    float TimeDelta;
+    string? _uniqueIdentifier1, _uniqueIdentifier2, _uniqueIdentifier3;
+    string _deviceName = "默认";
+
+    // Shared with the worker threads: touched only under its own lock, together with _TimeOutCount.
+    Queue<Action> serviceQueue = new();
+
+    /// <summary>The device id in use ("" before registration).</summary>
+    public string vornUdid => _vornUdid ?? "";
+
+    protected override void Awake()
+    {
+        lock (serviceQueue)
+        {
+            serviceQueue.Clear();
+            _TimeOutCount = 0;
+        }
+        var device = gameObject.Engine.Device;
+        _uniqueIdentifier1 = _uniqueIdentifier2 = _uniqueIdentifier3 = device.deviceUniqueIdentifier;
+        _deviceName = device.deviceName;
+        // The dispatcher must exist before a worker thread looks for it.
+        _ = UFThreadLoom.Current;
+    }
+
+    protected override void Update()
+    {
+        TimeDelta += Time.deltaTime;
+        if (TimeDelta <= NetSettings.Current.RetryIntervalSeconds) return;
+        TimeDelta = 0;
+        while (true)
+        {
+            Action next;
+            lock (serviceQueue)
+            {
+                if (serviceQueue.Count == 0) break;
+                next = serviceQueue.Dequeue();
+            }
+            next();
+        }
+    }
+
+    static Dictionary<string, string> Common(Dictionary<string, string> p)
+    {
+        p["mobileType"] = MobileType;
+        p["gameCode"] = NetSettings.Current.AppId;
+        return p;
+    }
+
+    public void startRegister(Action<bool, string>? back)
+    {
+        var s = Prefs.GetString(UdidKey, "");
+        if (s == "")
+        {
+            registerMobile(back);
+            return;
+        }
+        _vornUdid = s;
+        back?.Invoke(true, s);
+    }
+
+    void registerMobile(Action<bool, string>? back)
+    {
+        var url = ParamsDefine.VORNSERVER_URL_REGISTER;
+        var p = Common(new Dictionary<string, string>
+        {
+            ["imei"] = _uniqueIdentifier1 ?? "",
+            ["androidId"] = _uniqueIdentifier2 ?? "",
+            ["address"] = _uniqueIdentifier3 ?? "",
+        });
+        Log.Info("Halveksdk:注册手机=>" + url);
+        RetryingPost("注册手机", url, p, RegisterRetryLimit, () => registerMobile(back), back, root =>
+        {
+            if (!TryText(root["content"]?["vornUdid"], out var udid) || udid == "") return false;
+            _vornUdid = udid;
+            Prefs.SetString(UdidKey, udid);
+            Prefs.Save();
+            back?.Invoke(true, udid);
+            return true;
+        }, onFailCode: null);
+    }
+
+    public void loginWithGuest(Action<bool, string>? back)
+    {
+        var url = ParamsDefine.VORNSERVER_URL_LOGIN;
+        var p = Common(new Dictionary<string, string>
+        {
+            ["vornUdid"] = _vornUdid ?? "",
+            ["platformType"] = "guest",
+            ["nikename"] = _deviceName,
+        });
+        // Common adds the two constants last, after the request's own parameters.
+        Log.Info("Halveksdk:游客登录=>" + url);
+        RetryingPost("游客登录", url, p, GuestRetryLimit, () => loginWithGuest(back), back, root =>
+        {
+            var content = root["content"];
+            if (!TryText(content?["vornAccount"], out var account) || !TryText(content?["nikename"], out var nick)) return false;
+            _vornAccount = account;
+            _vornNikename = nick;
+            back?.Invoke(true, "");
+            return true;
+        }, onFailCode: code =>
+        {
+            // The server no longer knows this device: the next start registers again.
+            if (code == "2000")
+            {
+                Prefs.SetString(UdidKey, "");
+                Prefs.Save();
+            }
+        });
+    }
+
+    public void loginWithPlatform(string platform, string userId, string name, string head, Action<bool, string>? back)
+    {
+        var url = ParamsDefine.VORNSERVER_URL_LOGIN;
+        var p = Common(new Dictionary<string, string>
+        {
+            ["vornUdid"] = _vornUdid ?? "",
+            ["platformType"] = platform,
+            ["platformAccount"] = userId,
+            ["nikename"] = name,
+            ["head"] = head,
+        });
+        Log.Info("Halveksdk:平台登录=>" + url);
+        HttpUtils.AsyncHttoPost(url, p, text => UFThreadLoom.QueueOnMainThread(() =>
+            HandleReply("平台登录", text, back, root =>
+            {
+                var c = root["content"];
+                if (!TryText(c?["vornAccount"], out var account) || !TryText(c?["nikename"], out var nick)
+                    || !TryText(c?["head"], out var headUrl)) return false;
+                _vornAccount = account;
+                _vornNikename = nick;
+                _vornHeadUrl = headUrl;
+                back?.Invoke(true, "");
+                return true;
+            }, null)));
+    }
+
+    public void uploadRankInfo(string name, int headID, float score, string rankName)
+    {
+        if (string.IsNullOrEmpty(_vornAccount))
+        {
+            Log.Error("登录不成功，account不存在");
+            return;
+        }
+        var url = ParamsDefine.VORNSERVER_URL_UPLOADRANK;
+        var p = Common(new Dictionary<string, string>
+        {
+            ["vornUdid"] = _vornAccount,
+            ["userHead"] = headID.ToString(CultureInfo.InvariantCulture),
+            ["userName"] = name,
+            ["rankName"] = rankName,
+            ["userScore"] = score.ToString(CultureInfo.InvariantCulture),
+        });
+        Log.Info("Halveksdk:上传排行信息=>" + url);
+        HttpUtils.AsyncHttoPost(url, p, text => UFThreadLoom.QueueOnMainThread(() =>
+            HandleReply("上传排行信息", text, null, _ =>
+            {
+                Log.Info("Halveksdk:上传排行信息成功");
+                return true;
+            }, null)));
+    }
+
+    public void TotalRank(Action<bool, string>? back, string rankName) =>
+        Rank("获取总排行", ParamsDefine.VORNSERVER_URL_TOTALRANK, back, rankName);
+
+    public void TodayRank(Action<bool, string>? back, string rankName) =>
+        Rank("获取当日排行", ParamsDefine.VORNSERVER_URL_TODAYRANK, back, rankName);
+
+    void Rank(string what, string url, Action<bool, string>? back, string rankName)
+    {
+        if (string.IsNullOrEmpty(_vornAccount))
+        {
+            Log.Error("登录不成功，account不存在");
+            return;
+        }
+        var p = Common(new Dictionary<string, string> { ["vornUdid"] = _vornAccount, ["rankName"] = rankName });
+        Log.Info("Halveksdk:" + what + "=>" + url + "?" + p.GetType());
+        HttpUtils.AsyncHttpGet(url, p, text => UFThreadLoom.QueueOnMainThread(() =>
+            HandleReply(what, text, back, _ =>
+            {
+                back?.Invoke(true, text);
+                return true;
+            }, null)));
+    }
+
+    public void getServerTime(Action<bool, string>? back)
+    {
+        HttpUtils.AsyncHttpGet(ParamsDefine.VORNSERVERTIME_URL, null, text => UFThreadLoom.QueueOnMainThread(() =>
+        {
+            if (this == null) return;
+            Log.Info("获取服务器时间：" + text);
+            if (!TryParseReply(text, out var root, out var code))
+            {
+                back?.Invoke(false, "获取服务器:json字符为空");
+                return;
+            }
+            if (code == "0")
+            {
+                if (TryText(root["content"], out var content)) back?.Invoke(true, content);
+                else back?.Invoke(false, "获取服务器:json字符为空");
+                return;
+            }
+            back?.Invoke(false, TryText(root["msg"], out var msg) ? msg : "获取服务器:json字符为空");
+        }));
+    }
+
+    public void AddGame()
+    {
+        var s = NetSettings.Current;
+        var url = ParamsDefine.VORNSERVER_URL_GAME;
+        var p = new Dictionary<string, string>
+        {
+            ["platformId"] = s.GamePlatformId,
+            ["platformUrl"] = s.GamePlatformUrl,
+            ["platformVersion"] = "1.0",
+            ["name"] = s.GameName,
+            ["mobileType"] = MobileType,
+        };
+        Log.Info("Halveksdk:注册游戏=>" + url);
+        HttpUtils.AsyncHttoPost(url, p, s.ServiceTimeoutMs, (_, text) =>
+            UFThreadLoom.QueueOnMainThread(() => Log.Info("Halveksdk:注册游戏<=" + text)));
+    }
+
+    /// <summary>The game's build number.</summary>
+    public static int GetVersionCode()
+    {
+        foreach (var a in typeof(SDKService).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (a.Key == "BuildNumber" && int.TryParse(a.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                return n;
+        return typeof(SDKService).Assembly.GetName().Version?.Build ?? 0;
+    }
+
+    /// <summary>The application record; nothing sends it yet.</summary>
+    public static Dictionary<string, string> uploadGameinfoToService()
+    {
+        var s = NetSettings.Current;
+        return new Dictionary<string, string>
+        {
+            ["package"] = s.AppPackageName,
+            ["channel"] = s.AppChannel,
+            ["version"] = s.AppVersion,
+            ["build"] = GetVersionCode().ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    /// <summary>Attempts, retries and the final network failure of registration and guest login.</summary>
+    void RetryingPost(string what, string url, Dictionary<string, string> p, int limit, Action retry,
+        Action<bool, string>? back, Func<JsonNode, bool> onOk, Action<string>? onFailCode)
+    {
+        HttpUtils.AsyncHttoPost(url, p, NetSettings.Current.ServiceTimeoutMs, (success, text) =>
+        {
+            if (success)
+            {
+                UFThreadLoom.QueueOnMainThread(() => HandleReply(what, text, back, onOk, onFailCode));
+                return;
+            }
+            bool giveUp;
+            lock (serviceQueue)
+            {
+                giveUp = _TimeOutCount > limit;
+                if (giveUp) _TimeOutCount = 0;
+                else
+                {
+                    _TimeOutCount++;
+                    serviceQueue.Enqueue(retry);
+                }
+            }
+            if (giveUp) UFThreadLoom.QueueOnMainThread(() => back?.Invoke(false, "Halveksdk:" + what + "网络异常"));
+        });
+    }
+
+    /// <summary>The reply step shared by the form requests; a reply lacking a member its path reads counts as unparsable.</summary>
+    void HandleReply(string what, string text, Action<bool, string>? back, Func<JsonNode, bool> onOk, Action<string>? onFailCode)
+    {
+        if (this == null) return;
+        Log.Info("Halveksdk:" + what + "<=" + text);
+        if (TryParseReply(text, out var root, out var code))
+        {
+            if (code == "0")
+            {
+                if (onOk(root)) return;
+            }
+            else if (TryText(root["msg"], out var msg))
+            {
+                onFailCode?.Invoke(code);
+                Log.Info("Halveksdk:" + what + "－ " + msg);
+                back?.Invoke(false, msg);
+                return;
+            }
+        }
+        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + text);
+        back?.Invoke(false, "Halveksdk:" + what + "json字符解析异常");
+    }
+
+    static bool TryParseReply(string text, out JsonNode root, out string code)
+    {
+        root = null!;
+        code = "";
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        try
+        {
+            var node = JsonNode.Parse(text);
+            if (node is not JsonObject obj || !TryText(obj["code"], out code)) return false;
+            root = obj;
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A member as text: a string as its characters, a number in decimal; anything else is missing.</summary>
+    static bool TryText(JsonNode? node, out string text)
+    {
+        text = "";
+        if (node is not JsonValue v) return false;
+        try
+        {
+            switch (v.GetValueKind())
+            {
+                case JsonValueKind.String:
+                    text = v.GetValue<string>();
+                    return true;
+                case JsonValueKind.Number:
+                    text = v.ToJsonString();
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Services;
+
+/// <summary>How a house ad is drawn. The default draws it with the engine's UI model; tests may replace it.</summary>
+public interface ICorvelAdsView
+{
+    void Show();
+    void Hide();
+
+    /// <summary>Called every frame while the provider lives (countdown texts).</summary>
+    void Refresh();
+}
+
+/// <summary>Creates the views of the house ads.</summary>
+public static class CorvelAdsViews
+{
+    public static Func<CorvelAdsProvider, ICorvelAdsView?>? Create { get; set; } = DefaultView;
+
+    static ICorvelAdsView? DefaultView(CorvelAdsProvider provider) => provider switch
+    {
+        CorvelAdsInterSDKManager inter => new CardView(inter),
+        CorvelAdsVideoSDKManager video => new CardView(video),
+        CorvelAdsBannerSDKManager => new BannerView(),
+        _ => null,
+    };
+
+    /// <summary>The full-window card of an interstitial or a rewarded video.</summary>
+    internal sealed class CardView : ICorvelAdsView
+    {
+        readonly CorvelAdsCardProvider provider;
+        readonly GameObject root;
+        readonly Button close;
+        readonly Text closeLabel;
+        readonly Button action;
+        readonly Text actionLabel;
+        readonly Text status;
+        readonly Image? progress;
+
+        public CardView(CorvelAdsCardProvider provider)
+        {
+            this.provider = provider;
+            bool video = provider is CorvelAdsVideoSDKManager;
+            root = CorvelAdsUi.MakeCanvas(video ? "CorvelAdsVideoCard" : "CorvelAdsInterCard", 1000);
+
+            // Dim the game and take every touch while the card is up.
+            var backdrop = CorvelAdsUi.Panel(root, "Backdrop", new Color(0.08f, 0.06f, 0.12f, 0.86f));
+            backdrop.raycastTarget = true;
+            backdrop.rectTransform.Stretch();
+
+            var card = CorvelAdsUi.Panel(root, "Card", CorvelAdsUi.Cream, 40, 5, Color.white);
+            card.shadowColor = new Color(0, 0, 0, 0.4f);
+            card.shadowOffset = new Vector2(0, -12);
+            card.raycastTarget = true;
+            card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 600));
+            var c = card.gameObject;
+
+            var band = CorvelAdsUi.Panel(c, "Band", video ? CorvelAdsUi.Violet : CorvelAdsUi.Orange, 30, 4,
+                video ? CorvelAdsUi.Lilac : CorvelAdsUi.Sun);
+            band.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(820, 124));
+            var title = CorvelAdsUi.Label(band.gameObject, "Title", video ? "REWARD VIDEO" : "INKBRAWL", 68, Color.white, bold: true);
+            title.outlineColor = CorvelAdsUi.Ink;
+            title.outlineWidth = 4;
+            title.rectTransform.Stretch(10);
+
+            var badge = CorvelAdsUi.Panel(c, "AdBadge", CorvelAdsUi.Coin, 12, 3);
+            badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(66, 24), new Vector2(84, 42));
+            var badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 26, CorvelAdsUi.Ink, bold: true);
+            badgeText.rectTransform.Stretch(2);
+
+            CorvelAdsUi.Buggy(c, new Vector2(0, 78), 0.9f);
+            if (video)
+            {
+                var coin = CorvelAdsUi.Circle(c, "Coin", new Vector2(290, 120), 96, CorvelAdsUi.Coin, 5);
+                var mark = CorvelAdsUi.Label(coin.gameObject, "Mark", "+", 64, CorvelAdsUi.Ink, bold: true);
+                mark.rectTransform.Stretch();
+            }
+
+            var tagline = CorvelAdsUi.Label(c, "Tagline", video ? "Watch to the end for your reward" : "Draw it. Arm it. Brawl!", 42, CorvelAdsUi.Ink, bold: true);
+            tagline.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(780, 56));
+
+            status = CorvelAdsUi.Label(c, "Status", "", 28, new Color(0.3f, 0.27f, 0.36f, 1));
+            status.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -122), new Vector2(780, 40));
+
+            if (video)
+            {
+                var track = CorvelAdsUi.Panel(c, "Track", new Color(0.85f, 0.82f, 0.9f, 1), 14, 3);
+                track.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -168), new Vector2(640, 28));
+                progress = CorvelAdsUi.Panel(track.gameObject, "Fill", CorvelAdsUi.Leaf, 14, 0, CorvelAdsUi.LeafLight);
+                progress.type = ImageType.Filled;
+                progress.fillMethod = FillMethod.Horizontal;
+                progress.rectTransform.Stretch(3);
+            }
+
+            (action, _, actionLabel) = CorvelAdsUi.MakeButton(c, "Action", video ? "COLLECT" : "KEEP PLAYING",
+                CorvelAdsUi.Leaf, CorvelAdsUi.LeafLight, 34, 40);
+            action.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(380, 84));
+            action.onClick.AddListener(() => provider.Close());
+
+            (close, _, closeLabel) = CorvelAdsUi.MakeButton(c, "Close", "X", CorvelAdsUi.Ink, new Color(0.3f, 0.27f, 0.36f, 1), 32, 34);
+            close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-4, 4), new Vector2(64, 64));
+            close.onClick.AddListener(() => provider.Close());
+
+            root.SetActive(false);
+        }
+
+        internal Button CloseButton => close;
+
+        internal Button ActionButton => action;
+
+        internal GameObject Root => root;
+
+        public void Show()
+        {
+            root.SetActive(true);
+            Refresh();
+        }
+
+        public void Hide() => root.SetActive(false);
+
+        public void Refresh()
+        {
+            if (!root.activeSelf) return;
+            switch (provider)
+            {
+                case CorvelAdsInterSDKManager inter:
+                {
+                    float left = inter.SecondsUntilClosable;
+                    bool can = inter.CanClose;
+                    close.interactable = can;
+                    action.interactable = can;
+                    closeLabel.text = can ? "X" : ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    status.text = can ? "Thanks for playing Inkbrawl" : "New arenas, bosses and weapons inside";
+                    break;
+                }
+                case CorvelAdsVideoSDKManager video:
+                {
+                    bool watched = video.Watched;
+                    close.interactable = true;
+                    action.interactable = watched;
+                    actionLabel.text = "COLLECT";
+                    status.text = watched ? "Reward earned!" : $"Reward in {video.SecondsLeft} s";
+                    if (progress is not null)
+                        progress.fillAmount = MathF.Min(1f, video.SecondsShown / CorvelAdsVideoSDKManager.WatchSeconds);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A strip along the bottom edge of the window.</summary>
+    internal sealed class BannerView : ICorvelAdsView
+    {
+        readonly GameObject root;
+
+        internal GameObject Root => root;
+
+        public BannerView()
+        {
+            root = CorvelAdsUi.MakeCanvas("CorvelAdsBanner", 900);
+            var strip = CorvelAdsUi.Panel(root, "Strip", CorvelAdsUi.Cream, 0, 4, Color.white);
+            strip.raycastTarget = true;
+            var rt = strip.rectTransform;
+            rt.anchorMin = new Vector2(0, 0);
+            rt.anchorMax = new Vector2(1, 0);
+            rt.pivot = new Vector2(0.5f, 0f);
+            rt.anchoredPosition = new Vector2(0, -4);
+            rt.sizeDelta = new Vector2(8, 100);
+            var s = strip.gameObject;
+
+            var icon = CorvelAdsUi.Circle(s, "Icon", Vector2.Zero, 64, CorvelAdsUi.Orange);
+            icon.rectTransform.SetAnchor(new Vector2(0f, 0.5f));
+            icon.rectTransform.anchoredPosition = new Vector2(60, 2);
+            CorvelAdsUi.Circle(icon.gameObject, "Shine", new Vector2(-10, 10), 18, new Color(1, 1, 1, 0.65f), 0);
+
+            var title = CorvelAdsUi.Label(s, "Title", "INKBRAWL", 36, CorvelAdsUi.Orange, bold: true);
+            title.outlineColor = CorvelAdsUi.Ink;
+            title.outlineWidth = 3;
+            title.alignment = TextAnchor.MiddleLeft;
+            title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(220, 16), new Vector2(200, 44));
+
+            var line = CorvelAdsUi.Label(s, "Line", "Draw it. Arm it. Brawl! New arenas every week.", 24, CorvelAdsUi.Ink);
+            line.alignment = TextAnchor.MiddleLeft;
+            line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(370, -22), new Vector2(600, 34));
+
+            var badge = CorvelAdsUi.Panel(s, "AdBadge", CorvelAdsUi.Coin, 10, 3);
+            badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-250, 2), new Vector2(64, 36));
+            CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 22, CorvelAdsUi.Ink, bold: true).rectTransform.Stretch(2);
+
+            var (_, cta, _) = CorvelAdsUi.MakeButton(s, "Play", "PLAY", CorvelAdsUi.Leaf, CorvelAdsUi.LeafLight, 26, 32);
+            cta.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-110, 2), new Vector2(170, 64));
+
+            root.SetActive(false);
+        }
+
+        public void Show() => root.SetActive(true);
+
+        public void Hide() => root.SetActive(false);
+
+        public void Refresh() { }
+    }
+}
