@@ -95,7 +95,8 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         GameBoot.Configure(engine);
-        engine.Scenes.LoadSceneNow(GameBoot.FirstScene);
+        Program.RegisterExtraScenes(engine);
+        engine.Scenes.LoadSceneNow(Program.StartScene(options, engine));
         long frames = 0;
         double start = Raylib.GetTime();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)

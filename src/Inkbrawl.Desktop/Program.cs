@@ -48,10 +48,27 @@ public static class Program
             };
         }
         GameBoot.Configure(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(GameBoot.FirstScene);
+        RegisterExtraScenes(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(StartScene(options, host.Engine));
         int frames = options.Frames > 0 ? options.Frames : 600;
         host.RunFrames(frames);
         return 0;
+    }
+
+    /// <summary>The scene that proves drawing, UI and input, whatever state the game's own scene is in.</summary>
+    public const string PlaceholderScene = "Placeholder";
+
+    internal static void RegisterExtraScenes(Engine engine) => engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
+
+    /// <summary>"--scene NAME" starts in that scene instead of the start-up scene.</summary>
+    internal static string StartScene(HostOptions options, Engine engine)
+    {
+        int i = options.Extra.IndexOf("--scene");
+        if (i < 0 || i + 1 >= options.Extra.Count) return GameBoot.FirstScene;
+        var name = options.Extra[i + 1];
+        if (engine.Scenes.Has(name)) return name;
+        engine.Log.Error($"No scene named \"{name}\"; starting with \"{GameBoot.FirstScene}\".");
+        return GameBoot.FirstScene;
     }
 
     static int RunWindowed(HostOptions options)

@@ -4,13 +4,33 @@ namespace Inkbrawl.Desktop.Tests;
 public class WindowTests
 {
     [Fact]
-    public void The_placeholder_renders_to_a_screenshot_that_is_not_blank()
+    public void The_game_writes_a_screenshot_of_its_last_frame()
     {
         var dir = GameProcess.TempDir();
         try
         {
             var shot = Path.Combine(dir, "shots", "shot.png");
             var run = GameProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(File.Exists(shot), "the screenshot is written to the full path given, folder included");
+            var png = Png.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_placeholder_renders_to_a_screenshot_that_is_not_blank()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var shot = Path.Combine(dir, "shots", "shot.png");
+            var run = GameProcess.Run(["--scene", "Placeholder", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
                 new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.True(File.Exists(shot), "the screenshot is written to the full path given, folder included");
@@ -24,7 +44,7 @@ public class WindowTests
                     colours.Add(r << 16 | g << 8 | b);
                 }
             Assert.True(colours.Count > 50, $"only {colours.Count} colours");
-            // The "Game" scene is showing (the start-up scene has no button): the button's orange is there.
+            // The button's orange is there.
             bool orange = false;
             for (int i = 0; i < png.Rgba.Length && !orange; i += 4)
                 orange = png.Rgba[i] > 230 && png.Rgba[i + 1] is > 150 and < 215 && png.Rgba[i + 2] < 90;
