@@ -9,8 +9,8 @@ public static class GameBoot
     public const string FirstScene = "Logo";
     public const string GameScene = "Game";
 
-    /// <summary>Builds the game scene; replaced as the game grows.</summary>
-    public static Action<Engine> BuildGameScene { get; set; } = engine => new GameObject(engine, "Game");
+    /// <summary>Builds the game scene; tests may put a smaller scene in its place.</summary>
+    public static Action<Engine> BuildGameScene { get; set; } = engine => Content.GameScene.Build(engine);
 
     public static void Configure(Engine engine)
     {

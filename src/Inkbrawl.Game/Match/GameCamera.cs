@@ -26,9 +26,31 @@ public class GameCamera : Behaviour
     public const float BothTrackXSpeed = 10f;
     public const float VerticalFollowFactor = -0.25f;
 
+    public Camera? mainCamera { get; private set; }
+    public Transform? trans { get; private set; }
     public Transform? firstTarget;
     public Transform? secondTarget;
     public State state = State.Idle;
+
+    protected override void Awake()
+    {
+        trans = transform;
+        mainCamera = GetComponent<Camera>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (state == State.Idle || mainCamera == null || trans is null) return;
+        // A target that burst or was destroyed leaves the camera where it is rather than reading a dead pose.
+        if (firstTarget == null) return;
+        var second = secondTarget != null ? secondTarget.position : firstTarget.position;
+        if (state == State.BothTrack && secondTarget == null) return;
+        var p = trans.position;
+        var (x, y, size) = Step(state, p.X, p.Y, mainCamera.orthographicSize, firstTarget.position, second,
+            mainCamera.aspect, gameObject.Engine.Time.fixedDeltaTime);
+        trans.position = new Vector3(x, y, p.Z);
+        mainCamera.orthographicSize = size;
+    }
 
     public void SetTarget(Transform? first, Transform? second)
     {
@@ -38,7 +60,12 @@ public class GameCamera : Behaviour
 
     public void SetState(State value) => state = value;
 
-    public void ToMenuPosition() => transform.position = MenuPosition;
+    public void ToMenuPosition()
+    {
+        transform.position = MenuPosition;
+        var cam = mainCamera ?? GetComponent<Camera>();
+        if (cam != null) cam.orthographicSize = DefaultSize;
+    }
 
     /// <summary>
     /// Moves <paramref name="pastPosition"/> towards a target that itself moved from <paramref name="pastTargetPosition"/>

@@ -4,6 +4,7 @@ using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
+using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Match;
 
@@ -111,6 +112,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Drawing to battle.</summary>
     public void StartGame()
     {
+        Singleton<SDKBinding>.Instance.ShowBanner();
         isGaming = true;
         battleScene?.SetActive(true);
         drawLineBackgrounds?.SetActive(false);
@@ -189,6 +191,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Any state to drawing, with a fresh pair of vehicles.</summary>
     public void NewGame()
     {
+        Singleton<SDKBinding>.Instance.HideBanner();
         isGaming = false;
         battleScene?.SetActive(false);
         drawLineBackgrounds?.SetActive(true);

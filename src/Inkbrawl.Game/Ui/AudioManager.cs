@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Ui;
@@ -50,8 +51,8 @@ public sealed class AudioManager : Behaviour
 
     protected override void Start()
     {
-        _bgmVolume = SaveVolumes.GetFloat("BgmVolume", 1f);
-        _soundVolume = SaveVolumes.GetFloat("SoundVolume", 1f);
+        _bgmVolume = GameSave.GetFloat("BgmVolume", 1f);
+        _soundVolume = GameSave.GetFloat("SoundVolume", 1f);
     }
 
     protected override void OnDestroy()
@@ -75,7 +76,7 @@ public sealed class AudioManager : Behaviour
             _bgmVolume = value;
             if (bgmSource != null) bgmSource.volume = currentBGM is not null ? currentBGM.volume * value : value;
             onBgmVolumeChanged?.Invoke(value);
-            SaveVolumes.SetFloat("BgmVolume", value);
+            GameSave.SetFloat("BgmVolume", value);
         }
     }
 
@@ -89,7 +90,7 @@ public sealed class AudioManager : Behaviour
             foreach (var s in sourceDelegate)
                 if (s != null) s.volume = value;
             onSoundVolumeChanged?.Invoke(value);
-            SaveVolumes.SetFloat("SoundVolume", value);
+            GameSave.SetFloat("SoundVolume", value);
         }
     }
 
@@ -186,12 +187,4 @@ public sealed class AudioManager : Behaviour
     }
 
     public void RemoveSourceDelegate(AudioSource source) => sourceDelegate.Remove(source);
-
-    // The save store is not in the game yet; preferences hold the volumes until it is.
-    static class SaveVolumes
-    {
-        public static float GetFloat(string key, float fallback) => Prefs.GetFloat(key, fallback);
-
-        public static void SetFloat(string key, float value) => Prefs.SetFloat(key, value);
-    }
 }

@@ -1,3 +1,4 @@
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Ui;
@@ -23,7 +24,7 @@ public sealed class VibrationController : Behaviour
     protected override void Start()
     {
         // Read once: a change in the settings takes effect at the next start of the game.
-        vibrate = Prefs.GetInt("Vibrate", 1) != 0;
+        vibrate = GameSave.GetBool("Vibrate", true);
     }
 
     protected override void OnDestroy()

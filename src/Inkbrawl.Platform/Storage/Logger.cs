@@ -7,6 +7,7 @@ public sealed class Logger : IDisposable
     readonly bool console;
     readonly object gate = new();
     readonly Queue<string> recent = new();
+    bool closed;
 
     public Logger(string? filePath, bool toConsole)
     {
@@ -55,7 +56,8 @@ public sealed class Logger : IDisposable
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
             }
-            file?.WriteLine(line);
+            // A worker thread may still log after its engine has ended; the file is closed by then.
+            if (!closed) file?.WriteLine(line);
         }
         Written?.Invoke(level, message);
     }
@@ -78,7 +80,11 @@ public sealed class Logger : IDisposable
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            closed = true;
+            file?.Dispose();
+        }
     }
 }
 

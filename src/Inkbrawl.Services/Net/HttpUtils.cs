@@ -31,7 +31,7 @@ public static class HttpUtils
     public static string HttpGet(string url, IReadOnlyDictionary<string, string>? paramsDic)
     {
         var address = GetAddress(url, paramsDic);
-        Log.Info("HttpGet URL:" + address);
+        Info("HttpGet URL:" + address);
         return Get(address, NetSettings.Current.DefaultTimeoutMs, out _);
     }
 
@@ -136,7 +136,8 @@ public static class HttpUtils
             }
             catch (Exception ex)
             {
-                Log.Error("HttpUtils callback failed: " + ex.Message);
+                // A worker must never take the process down, whatever its callback did.
+                Error("HttpUtils callback failed: " + ex.Message);
             }
         })
         {
@@ -161,7 +162,7 @@ public static class HttpUtils
         }
         catch (Exception ex) when (IsRequestFailure(ex))
         {
-            Log.Error("网络异常(HttpGet) " + Reason(ex, timeoutMs));
+            Error("网络异常(HttpGet) " + Reason(ex, timeoutMs));
             return "";
         }
     }
@@ -170,7 +171,7 @@ public static class HttpUtils
     {
         ok = false;
         var body = GetDicStringFormat(paramsDic);
-        Log.Info("发送请求信息:" + body);
+        Info("发送请求信息:" + body);
         try
         {
             using var cts = NewTimeout(timeoutMs);
@@ -187,7 +188,7 @@ public static class HttpUtils
         }
         catch (Exception ex) when (IsRequestFailure(ex))
         {
-            Log.Error("网络异常(HttpPost_Dic) " + Reason(ex, timeoutMs));
+            Error("网络异常(HttpPost_Dic) " + Reason(ex, timeoutMs));
             return "";
         }
     }
@@ -215,7 +216,7 @@ public static class HttpUtils
         }
         catch (Exception ex) when (IsRequestFailure(ex))
         {
-            Log.Error("网络异常(HttpPost_File) " + Reason(ex, timeoutMs));
+            Error("网络异常(HttpPost_File) " + Reason(ex, timeoutMs));
             return "";
         }
     }
@@ -230,6 +231,19 @@ public static class HttpUtils
         // Reading goes on under the same time-out: a server that stalls mid-body fails too.
         using var reg = token.Register(static s => ((Stream)s!).Dispose(), stream);
         return reader.ReadToEnd();
+    }
+
+    // A request may still be under way when its engine shuts down and closes the log; the line is then dropped.
+    static void Info(string line)
+    {
+        try { Log.Info(line); }
+        catch (Exception ex) when (ex is ObjectDisposedException or IOException) { }
+    }
+
+    static void Error(string line)
+    {
+        try { Log.Error(line); }
+        catch (Exception ex) when (ex is ObjectDisposedException or IOException) { }
     }
 
     internal static CancellationTokenSource NewTimeout(int timeoutMs) =>

@@ -60,3 +60,32 @@ public class GameCameraTests
         Assert.Equal((1f, 2f, 3f), GameCamera.Step(GameCamera.State.Idle, 1, 2, 3, first, default, 1.5f, 0.02f));
     }
 }
+
+[Collection("Serial")]
+public class GameCameraComponentTests
+{
+    [Fact]
+    public void Each_physics_step_frames_both_targets_and_the_menu_framing_is_immediate()
+    {
+        using var host = Inkbrawl.Platform.HeadlessHost.Start();
+        var go = new Inkbrawl.Platform.GameObject("Camera");
+        var cam = go.AddComponent<Inkbrawl.Platform.Camera>();
+        cam.aspect = 1.5f;
+        var gc = go.AddComponent<GameCamera>();
+        gc.ToMenuPosition();
+        Assert.Equal(new Vector3(0, 0, -10), go.transform.position);
+        Assert.Equal(20f, cam.orthographicSize);
+        var a = new Inkbrawl.Platform.GameObject("A").transform;
+        var b = new Inkbrawl.Platform.GameObject("B").transform;
+        b.position = new Vector3(100, 0, 0);
+        gc.SetTarget(a, b);
+        gc.SetState(GameCamera.State.BothTrack);
+        host.RunSeconds(5);
+        Assert.Equal(30f, cam.orthographicSize, 2);
+        Assert.Equal(37.5f, go.transform.position.X, 1);
+        Assert.Equal(-10f, go.transform.position.Z);
+        Inkbrawl.Platform.EngineObject.Destroy(b.gameObject);
+        host.RunSeconds(1);
+        Assert.Equal(37.5f, go.transform.position.X, 1);
+    }
+}

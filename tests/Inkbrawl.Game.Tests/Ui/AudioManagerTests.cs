@@ -1,5 +1,6 @@
 using Inkbrawl.Game.Content.Audio;
 using Inkbrawl.Game.Ui;
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
@@ -58,10 +59,10 @@ public class AudioManagerTests
         m.onBgmVolumeChanged += _ => events++;
         m.bgmVolume = 1f;
         Assert.Equal(0, events);
-        Assert.False(Prefs.HasKey("BgmVolume"));
+        Assert.Equal(-1f, GameSave.GetFloat("BgmVolume", -1f));
         m.bgmVolume = 0.4f;
         Assert.Equal(1, events);
-        Assert.Equal(0.4f, Prefs.GetFloat("BgmVolume", 1f));
+        Assert.Equal(0.4f, GameSave.GetFloat("BgmVolume", 1f));
         Assert.Equal(0.4f, m.bgmSource!.volume, 3);
     }
 
@@ -85,7 +86,7 @@ public class AudioManagerTests
     public void Saved_volume_is_read_at_start_and_a_second_manager_removes_itself()
     {
         using var host = HeadlessHost.Start();
-        Prefs.SetFloat("BgmVolume", 0.3f);
+        GameSave.SetFloat("BgmVolume", 0.3f);
         var m = Make(host);
         Assert.Equal(0.3f, m.bgmVolume);
         var second = AudioContent.AddAudioManager(new GameObject("Audio2"), playMusic: false);

@@ -1,4 +1,5 @@
 using Inkbrawl.Game.Ui;
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
@@ -34,11 +35,11 @@ public class VibrationControllerTests
     public void Vibration_switched_off_at_start_never_pulses()
     {
         using var host = HeadlessHost.Start();
-        Prefs.SetInt("Vibrate", 0);
+        GameSave.SetBool("Vibrate", false);
         var v = new GameObject("Haptics").AddComponent<VibrationController>();
         host.Step();
         v.Impact();
-        Prefs.SetInt("Vibrate", 1);
+        GameSave.SetBool("Vibrate", true);
         host.RunFrames(10);
         v.Impact();
         Assert.Equal(0, host.Engine.Haptics.PulseCount);

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Content.Audio;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Ui;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Content;
+
+/// <summary>
+/// The "Game" scene: camera, drawing area, the three arenas, the match controller with every reference it
+/// needs, the data manager, the menus and the result screen. Laid out in the drawing state.
+/// </summary>
+public sealed partial class GameScene
+{
+    public const int ArenaCount = 3;
+
+    public GameManager GameManager { get; private set; } = null!;
+    public GameDataManager GameDataManager { get; private set; } = null!;
+    public DrawLine DrawLine { get; private set; } = null!;
+    public MainMenu MainMenu { get; private set; } = null!;
+    public GameEnd GameEnd { get; private set; } = null!;
+    public GameCamera GameCamera { get; private set; } = null!;
+    public GameObject DrawLineBackgrounds { get; private set; } = null!;
+    public GameObject BattleScene { get; private set; } = null!;
+    public GameObject RtCamera { get; private set; } = null!;
+
+    /// <summary>The objects of the last scene built (tests and the desktop host read them).</summary>
+    public static GameScene? Last { get; private set; }
+
+    /// <summary>Builds the scene into the engine; creation hooks run once everything is in place.</summary>
+    public static GameScene Build(Engine engine)
+    {
+        var scene = new GameScene();
+        using (engine.DeferAwake()) scene.BuildObjects(engine);
+        Last = scene;
+        return scene;
+    }
+
+    void BuildObjects(Engine engine)
+    {
+        var cameraObject = new GameObject(engine, "Main Camera");
+        cameraObject.transform.position = GameCamera.MenuPosition;
+        GameCamera = cameraObject.AddComponent<GameCamera>();
+        AddCamera(cameraObject);
+
+        RtCamera = new GameObject(engine, "RTCamera");
+
+        DrawLineBackgrounds = new GameObject(engine, "DrawLineBackgrounds");
+        BuildDrawingArea(DrawLineBackgrounds);
+
+        BattleScene = new GameObject(engine, "BattleScene");
+        for (int i = 0; i < ArenaCount; i++)
+        {
+            var arena = new GameObject(engine, "Arena" + (i + 1));
+            arena.transform.SetParent(BattleScene.transform, false);
+            BuildArena(arena, i);
+            arena.SetActive(false);
+        }
+        BattleScene.SetActive(false);
+
+        var drawLineObject = new GameObject(engine, "DrawLine");
+        AddStrokeRenderer(drawLineObject);
+        DrawLine = drawLineObject.AddComponent<DrawLine>();
+
+        var equipment = new GameObject(engine, "EquipmentManager");
+        equipment.AddComponent<EquipmentManager>();
+
+        var audio = new GameObject(engine, "AudioManager");
+        AudioContent.AddAudioManager(audio, playMusic: !engine.Options.Headless);
+
+        var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
+
+        BuildMenus(engine);
+
+        GameDataManager = new GameObject(engine, "GameDataManager").AddComponent<GameDataManager>();
+
+        var assembler = new Template("GeometryCreater", go => go.AddComponent<GeometryCreater>());
+        GameManager = new GameObject(engine, "GameManager").AddComponent<GameManager>(m =>
+        {
+            m.geometryCreaterPrefab = assembler;
+            m.bodyPrefab = PlayerBodyTemplate();
+            m.enemyBodyPrefab = EnemyBodyTemplate();
+            m.drawLineBackgrounds = DrawLineBackgrounds;
+            m.battleScene = BattleScene;
+            m.drawLine = DrawLine;
+            m.gameCamera = GameCamera;
+            m.controller = controller;
+            m.mainMenu = MainMenu;
+            m.setting = setting;
+            m.gameEnd = GameEnd;
+            m.wacthVideo = wacthVideo;
+            m.comment = comment;
+            m.rtCamera = RtCamera;
+        });
+    }
+
+    Setting? setting;
+    WacthVideo? wacthVideo;
+    Comment? comment;
+
+    void BuildMenus(Engine engine)
+    {
+        var menuObject = new GameObject(engine, "MainMenu");
+        var hideOnPlay = Child(menuObject, "HideOnPlay");
+        var startBtn = Child(hideOnPlay, "StartBtn");
+        var restartBtn = Child(menuObject, "RestartBtn");
+        restartBtn.SetActive(false);
+        var tutorial = Child(menuObject, "Tutorial");
+        tutorial.SetActive(false);
+        var lengthBar = Child(hideOnPlay, "LengthBar").AddComponent<LengthBar>();
+        var offline = Child(menuObject, "OfflineReward");
+        offline.SetActive(false);
+        var offlineReward = offline.AddComponent<OfflineReward>();
+        MainMenu = menuObject.AddComponent<MainMenu>(m =>
+        {
+            m.startBtn = startBtn;
+            m.restartBtn = restartBtn;
+            m.tutorial = tutorial;
+            m.hideOnPlay = hideOnPlay;
+            m.lenghtBar = lengthBar;
+            m.offlineReward = offlineReward;
+        });
+
+        var end = new GameObject(engine, "GameEnd");
+        var victory = Child(end, "Victory");
+        var defeat = Child(end, "Defeat");
+        GameEnd = end.AddComponent<GameEnd>(g =>
+        {
+            g.victory = victory;
+            g.defeat = defeat;
+        });
+        end.SetActive(false);
+
+        var settingObject = new GameObject(engine, "Setting");
+        setting = settingObject.AddComponent<Setting>();
+        settingObject.SetActive(false);
+        var videoObject = new GameObject(engine, "WacthVideo");
+        wacthVideo = videoObject.AddComponent<WacthVideo>();
+        videoObject.SetActive(false);
+        var commentObject = new GameObject(engine, "Comment");
+        comment = commentObject.AddComponent<Comment>();
+        commentObject.SetActive(false);
+    }
+
+    static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)
+    {
+        var go = new GameObject(parent.Engine, name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    static Template PlayerBodyTemplate() => new("Body", go =>
+    {
+        go.tag = "Body";
+        go.AddComponent<BodyUnit>();
+    });
+
+    static Template EnemyBodyTemplate() => new("EnemyBody", go =>
+    {
+        go.tag = "EnemyBody";
+        go.AddComponent<BodyUnit>();
+    });
+
+    static void AddCamera(GameObject cameraObject)
+    {
+    }
+
+    static void AddStrokeRenderer(GameObject drawLineObject)
+    {
+    }
+
+    static void BuildDrawingArea(GameObject root)
+    {
+    }
+
+    static void BuildArena(GameObject arena, int index)
+    {
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Tests.Match;
+
+[Collection("Serial")]
+public sealed class DrawLineTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly GameScene scene;
+
+    public DrawLineTests()
+    {
+        GameSave.Reset();
+        host = HeadlessHost.Start(seed: 5);
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        scene = GameScene.Last!;
+        host.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        InputUnified.pointerOverUi = null;
+        host.Dispose();
+        GameSave.Reset();
+    }
+
+    DrawLine Drawer => scene.DrawLine;
+
+    /// <summary>The screen pixel at which the drawing camera shows a world point.</summary>
+    Vector2 Screen(float x, float y)
+    {
+        float pixelsPerUnit = host.Engine.Screen.height / 40f;
+        var centre = scene.GameCamera.transform.position;
+        return new Vector2(host.Engine.Screen.width / 2f + (x - centre.X) * pixelsPerUnit,
+            host.Engine.Screen.height / 2f + (y - centre.Y) * pixelsPerUnit);
+    }
+
+    void DragWorld(Vector2 from, Vector2 to, int frames, bool release = true)
+    {
+        host.Touch.Press(Screen(from.X, from.Y));
+        for (int f = 0; f <= frames; f++)
+        {
+            var p = Vector2.Lerp(from, to, f / (float)frames);
+            host.Touch.MoveTo(Screen(p.X, p.Y));
+        }
+        if (release) host.Touch.Release();
+    }
+
+    [Fact]
+    public void InkStopsTheStrokeWithinOneSegmentAndTheBarReadsZero()
+    {
+        Assert.Equal(40f, Drawer.length);
+        DragWorld(new(-25, 0), new(25, 0), frames: 100, release: false);
+        Assert.InRange(Drawer.usedLenght, 40f, 40.5f + 1e-3f);
+        Assert.InRange(Drawer.points[^1].X, 14.9f, 15.6f);
+        Assert.Equal(0f, scene.MainMenu.lenghtBar!.fraction);
+        Assert.True(Drawer.residue <= 0);
+
+        host.Touch.Release();
+        Assert.False(Drawer.isPressing);
+        Assert.Empty(Drawer.points);
+        host.RunFrames(3);
+        Assert.NotEmpty(scene.GameManager.geometryCreater!.units);
+    }
+
+    [Fact]
+    public void TheInkComesFromTheLengthUpgrade()
+    {
+        GameSave.SetInt("Lenght", 3);
+        Drawer.StartPaint();
+        Assert.Equal(46f, Drawer.length);
+        Assert.Equal(1f, Drawer.residue);
+    }
+
+    [Fact]
+    public void AReleaseBeforeAnyPointLeavesTheStrokeOpen()
+    {
+        host.Touch.Press(Screen(0, 0));
+        host.Touch.Release();
+        Assert.True(Drawer.isPressing);
+        Assert.Empty(Drawer.points);
+
+        // The next touch continues it, even one that begins on a control.
+        InputUnified.pointerOverUi = _ => true;
+        host.Touch.Press(Screen(1, 0));
+        host.Touch.MoveTo(Screen(2, 0));
+        Assert.True(Drawer.isPressing);
+        Assert.Equal(2, Drawer.points.Count);
+        Assert.Equal(1f, Drawer.usedLenght, 3);
+    }
+
+    [Fact]
+    public void APressOnAControlOpensNoStroke()
+    {
+        InputUnified.pointerOverUi = _ => true;
+        DragWorld(new(0, 0), new(5, 0), frames: 10);
+        Assert.False(Drawer.isPressing);
+        Assert.Equal(0f, Drawer.usedLenght);
+    }
+
+    [Fact]
+    public void AFingerAtRestAddsNoPoints()
+    {
+        host.Touch.Press(Screen(0, 0));
+        host.Touch.MoveTo(Screen(0, 0));
+        for (int i = 0; i < 10; i++) host.Touch.MoveTo(Screen(0.05f * (i % 2), 0));
+        Assert.Single(Drawer.points);
+        Assert.Equal(0f, Drawer.usedLenght);
+        Assert.Equal(1f, Drawer.residue);
+    }
+
+    [Fact]
+    public void PointsAreAtLeastTheMinimumDistanceApartAndFlat()
+    {
+        DragWorld(new(-3, -2), new(3, 4), frames: 200, release: false);
+        for (int i = 1; i < Drawer.points.Count; i++)
+        {
+            var a = Drawer.points[i - 1];
+            var b = Drawer.points[i];
+            Assert.True(Vector2.Distance(new(a.X, a.Y), new(b.X, b.Y)) > DrawLine.MinDistance);
+            Assert.Equal(0f, b.Z);
+        }
+    }
+
+    [Fact]
+    public void ACancelledTouchLeavesTheStrokeOpenAndTheNextTouchContinuesIt()
+    {
+        DragWorld(new(0, 0), new(4, 0), frames: 8, release: false);
+        int count = Drawer.points.Count;
+        // The platform cancels the touch: no Ended ever comes; a new finger begins later.
+        Touch?[] frames =
+        [
+            new Touch(0, TouchPhase.Canceled, Screen(4, 0), Vector2.Zero),
+            null,
+            new Touch(1, TouchPhase.Began, Screen(4, 3), Vector2.Zero),
+            new Touch(1, TouchPhase.Stationary, Screen(4, 3), Vector2.Zero),
+        ];
+        foreach (var t in frames)
+        {
+            host.BeforeFrame = h => h.Engine.Input.SetTouch(t);
+            host.Step();
+            if (t?.phase == TouchPhase.Canceled) Assert.True(Drawer.isPressing);
+        }
+        host.BeforeFrame = null;
+        Assert.Equal(count + 1, Drawer.points.Count);
+        Assert.Equal(7f, Drawer.usedLenght, 3);
+    }
+
+    [Fact]
+    public void ASecondStrokeSpendsTheInkLeft()
+    {
+        DragWorld(new(-10, 5), new(5, 5), frames: 60);
+        Assert.Equal(15f, Drawer.usedLenght, 2);
+        Assert.Equal(0.625f, scene.MainMenu.lenghtBar!.fraction, 3);
+
+        DragWorld(new(-10, -5), new(30, -5), frames: 160, release: false);
+        Assert.InRange(Drawer.usedLenght, 40f, 40.3f);
+        var last = Drawer.points[^1];
+        Assert.InRange(last.X, 14.9f, 15.3f);
+    }
+
+    [Fact]
+    public void StopPaintEndsDrawing()
+    {
+        DragWorld(new(0, 0), new(3, 0), frames: 6, release: false);
+        Drawer.StopPaint();
+        Assert.False(Drawer.painting);
+        Assert.False(Drawer.isPressing);
+        host.Touch.MoveTo(Screen(6, 0));
+        host.Touch.Release();
+        Assert.Equal(3f, Drawer.usedLenght, 3);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Tests.Match;
+
+[Collection("Serial")]
+public sealed class GameManagerTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly GameScene scene;
+
+    public GameManagerTests()
+    {
+        GameSave.Reset();
+        host = HeadlessHost.Start(seed: 11);
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        scene = GameScene.Last!;
+        host.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameSave.Reset();
+    }
+
+    GameManager Manager => scene.GameManager;
+
+    GameObject RestartBtn => scene.MainMenu.restartBtn!;
+
+    [Fact]
+    public void TheFirstVehiclesAreBuiltOneFrameAfterTheStart()
+    {
+        host.Dispose(); // one match controller per process at a time
+        using var other = HeadlessHost.Start(seed: 2);
+        GameBoot.Configure(other.Engine);
+        other.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        var fresh = GameScene.Last!.GameManager;
+        other.Step();
+        Assert.Null(fresh.geometryCreater);
+        other.Step();
+        Assert.NotNull(fresh.geometryCreater);
+        Assert.Equal(Vector3.Zero, fresh.geometryCreater!.transform.position);
+        Assert.Equal(GameManager.EnemyPosition, fresh.enemyCreater!.transform.position);
+        Assert.Equal(new Vector3(-1, 1, 1), fresh.enemyCreater.transform.localScale);
+        Assert.Equal(60, Application.targetFrameRate);
+    }
+
+    [Fact]
+    public void APointOfTheEnemyLayoutIsMirroredAbout25()
+    {
+        var enemy = Manager.enemyCreater!;
+        Assert.Equal(22f, enemy.transform.TransformPoint(new Vector3(3, 0, 0)).X, 4);
+    }
+
+    [Fact]
+    public void ASecondControllerDestroysItself()
+    {
+        var extra = new GameObject("Extra").AddComponent<GameManager>();
+        host.Step();
+        Assert.True(extra.gameObject == null);
+        Assert.Same(Manager, GameManager.instance);
+    }
+
+    [Fact]
+    public void TheSceneStartsInTheDrawingState()
+    {
+        Assert.False(Manager.isGaming);
+        Assert.True(scene.DrawLineBackgrounds.activeSelf);
+        Assert.False(scene.BattleScene.activeSelf);
+        Assert.True(scene.RtCamera.activeSelf);
+        Assert.True(scene.MainMenu.hideOnPlay!.activeSelf);
+        Assert.True(scene.DrawLine.painting);
+        Assert.Equal(GameCamera.State.Idle, scene.GameCamera.state);
+    }
+
+    [Fact]
+    public void StartGameEntersTheBattle()
+    {
+        int started = 0;
+        Manager.onStart += () => started++;
+        Manager.StartGame();
+
+        Assert.True(Manager.isGaming);
+        Assert.True(scene.BattleScene.activeSelf);
+        Assert.False(scene.DrawLineBackgrounds.activeSelf);
+        Assert.False(scene.RtCamera.activeSelf);
+        Assert.False(scene.MainMenu.hideOnPlay!.activeSelf);
+        Assert.False(scene.DrawLine.painting);
+        Assert.Equal(GameCamera.State.BothTrack, scene.GameCamera.state);
+        Assert.Equal(1, started);
+        var shown = Enumerable.Range(0, 3).Where(i => scene.BattleScene.transform.GetChild(i).gameObject.activeSelf).ToArray();
+        Assert.Equal([Manager.arenaIndex], shown);
+    }
+
+    [Fact]
+    public void EveryArenaComesUp()
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            Manager.StartGame();
+            seen.Add(Manager.arenaIndex);
+            Manager.NewGame();
+        }
+        Assert.Equal([0, 1, 2], seen.Order());
+    }
+
+    [Fact]
+    public void TheRestartButtonAppearsHalfASecondIntoTheBattle()
+    {
+        Manager.StartGame();
+        host.RunSeconds(0.45f);
+        Assert.False(RestartBtn.activeSelf);
+        host.RunSeconds(0.1f);
+        Assert.True(RestartBtn.activeSelf);
+    }
+
+    [Fact]
+    public void RestartingDuringTheBattleGoesStraightBackToDrawing()
+    {
+        var oldPlayer = Manager.geometryCreater;
+        Manager.StartGame();
+        host.RunSeconds(0.6f);
+        int restarted = 0;
+        Manager.onRestart += () => restarted++;
+        Manager.NewGame();
+        host.RunSeconds(3f);
+
+        Assert.False(Manager.isGaming);
+        Assert.False(scene.GameEnd.gameObject.activeSelf);
+        Assert.False(RestartBtn.activeSelf);
+        Assert.True(scene.DrawLineBackgrounds.activeSelf);
+        Assert.True(scene.DrawLine.painting);
+        Assert.Equal(GameCamera.State.Idle, scene.GameCamera.state);
+        Assert.Equal(GameCamera.MenuPosition, scene.GameCamera.transform.position);
+        Assert.True(oldPlayer == null);
+        Assert.NotNull(Manager.geometryCreater);
+        Assert.Equal(1, restarted);
+        Assert.Equal(0, GameDataManager.GetCurrentLevel());
+    }
+
+    [Fact]
+    public void EndingTheBattleEarlyNeverShowsTheRestartButton()
+    {
+        Manager.StartGame();
+        host.RunSeconds(0.2f);
+        Manager.GameVictory();
+        Assert.Equal(GameCamera.State.Track, scene.GameCamera.state);
+        host.RunSeconds(1.9f);
+        Assert.False(RestartBtn.activeSelf);
+        Assert.False(scene.GameEnd.gameObject.activeSelf);
+        host.RunSeconds(0.2f);
+        Assert.True(scene.GameEnd.gameObject.activeSelf);
+        Assert.True(scene.GameEnd.victory!.activeSelf);
+        Assert.False(RestartBtn.activeSelf);
+    }
+
+    [Fact]
+    public void OnlyTheFirstDecisionOfABattleCounts()
+    {
+        Manager.StartGame();
+        Manager.GameDefeat();
+        Manager.GameVictory();
+        host.RunSeconds(2.1f);
+        Assert.True(scene.GameEnd.defeat!.activeSelf);
+        Assert.False(scene.GameEnd.victory!.activeSelf);
+
+        Manager.GameVictory(); // in the result state
+        Assert.False(scene.GameEnd.victory.activeSelf);
+    }
+
+    [Fact]
+    public void TheRatingPromptShowsOnceAtLevelTen()
+    {
+        var prompt = Manager.comment!.gameObject;
+        GameSave.SetInt("Level", 9);
+        Manager.NewGame();
+        Assert.False(prompt.activeSelf);
+
+        GameSave.SetInt("Level", 10);
+        Manager.NewGame();
+        Assert.True(prompt.activeSelf);
+        Assert.True(GameSave.GetBool("Comment", false));
+
+        prompt.SetActive(false);
+        Manager.NewGame();
+        Assert.False(prompt.activeSelf);
+    }
+}
