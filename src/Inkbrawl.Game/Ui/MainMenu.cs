@@ -45,7 +45,6 @@ public class MainMenu : Behaviour
         if (catalogue is null) return;
         // The catalogue unlocks the arsenal in list order through this menu.
         catalogue.unlockArsenalItem ??= UnlockArsenalItem;
-        catalogue.unlockedItemCount ??= () => GameDataManager.GetUpgradeValue(UpgradeType.Equipemnt);
         catalogue.RefreshState();
     }
 
@@ -120,7 +119,15 @@ public class MainMenu : Behaviour
     public void UnlockArsenalItem(int index)
     {
         var item = ArsenalItem(index);
-        if (item is not null) item.SetUnlock();
+        if (item is not null)
+        {
+            item.SetUnlock();
+            return;
+        }
+        // No entry on screen: the catalogue's own list still decides what the vehicles may use.
+        var catalogue = EquipmentManager.instance;
+        if (catalogue is not null && index >= 0 && index < catalogue.arsenal.Length)
+            catalogue.UnlockEquipment(catalogue.arsenal[index].type, catalogue.arsenal[index].name);
     }
 
     /// <summary>The icon of the arsenal entry at the index, or none past the end of the list.</summary>
@@ -138,7 +145,6 @@ public class MainMenu : Behaviour
         var content = ArsenalContent;
         if (content is null || index < 0 || index >= content.childCount)
         {
-            Log.Warning("Arsenal has no item " + index);
             return null;
         }
         return content.GetChild(index).gameObject.GetComponent<EquipmentItem>();

@@ -20,6 +20,7 @@ public static partial class MenuSetup
     /// </summary>
     public static List<ArsenalEntry> ArsenalEntries(EquipmentManager catalogue)
     {
+        if (catalogue.arsenal.Length > 0) return DesignedEntries(catalogue);
         var byKind = new Dictionary<EquipmentType, Queue<ArsenalEntry>>();
         void Add(ArsenalEntry e)
         {
@@ -51,6 +52,30 @@ public static partial class MenuSetup
                     list.Add(q.Dequeue());
                     any = true;
                 }
+        }
+        return list;
+    }
+
+    // The catalogue's designed order; names it does not hold are logged and left out.
+    static List<ArsenalEntry> DesignedEntries(EquipmentManager catalogue)
+    {
+        var list = new List<ArsenalEntry>();
+        foreach (var (type, name) in catalogue.arsenal)
+        {
+            var pool = type switch
+            {
+                EquipmentType.LongSharpWeapon or EquipmentType.ShortSharpWeapon => catalogue.sharpWeapons,
+                EquipmentType.ShootingWeapon => catalogue.shootingWeapons,
+                EquipmentType.Shield => catalogue.shields,
+                _ => catalogue.wheels,
+            };
+            var template = Array.Find(pool, t => t.Name == name);
+            if (template is null)
+            {
+                Log.Warning("Arsenal: no equipment template named " + name);
+                continue;
+            }
+            list.Add(new ArsenalEntry(template, type, EquipmentIcon.Describe<Behaviour>(template).icon));
         }
         return list;
     }
