@@ -1,7 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Inkbrawl.Platform;
@@ -20,7 +19,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly Body ground;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
-    readonly List<FixedJoint2D> joints = new();
+    readonly List<Joint2D> joints = new();
     readonly List<Rigidbody2D> stepForces = new();
     readonly List<Rigidbody2D> scaledGravity = new();
     readonly List<Action> deferred = new();
@@ -63,13 +62,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Welds in force now.</summary>
-    public int WeldCount
+    /// <summary>Joints holding now.</summary>
+    public int JointCount
     {
         get
         {
             int n = 0;
-            foreach (var j in joints) if (j.joint is not null) n++;
+            foreach (var j in joints) if (j.native is not null) n++;
             return n;
         }
     }
@@ -145,7 +144,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (rb.removed) return;
         rb.removed = true;
         foreach (var j in joints)
-            if (ReferenceEquals(j.weldedOwn, rb) || ReferenceEquals(j.weldedOther, rb)) DestroyWeld(j);
+            if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
         var handed = rb.attached.ToArray();
         foreach (var c in handed) RemoveFixtures(c);
         rb.attached.Clear();
@@ -429,69 +428,61 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     // ---- joints ----
 
-    internal void AddJoint(FixedJoint2D j)
+    internal void AddJoint(Joint2D j)
     {
         if (j.world is not null) return;
         j.world = this;
         joints.Add(j);
-        Refresh(j, retarget: false);
+        Refresh(j, rejoin: false);
     }
 
-    internal void RemoveJoint(FixedJoint2D j)
+    internal void RemoveJoint(Joint2D j)
     {
         if (DeferIfLocked(() => RemoveJoint(j))) return;
-        DestroyWeld(j);
+        DestroyNative(j);
         joints.Remove(j);
         j.world = null;
     }
 
-    /// <summary>Welds or unwelds a joint to match its settings; a weld is made at the bodies' current poses.</summary>
-    internal void Refresh(FixedJoint2D j, bool retarget)
+    /// <summary>Joins or lets go to match a joint's settings; a joint is made at the bodies' current poses.</summary>
+    internal void Refresh(Joint2D j, bool rejoin)
     {
-        if (DeferIfLocked(() => Refresh(j, retarget))) return;
+        if (DeferIfLocked(() => Refresh(j, rejoin))) return;
         var own = j.ShouldExist ? j.attachedRigidbody : null;
         var other = j.connectedBody;
         bool want = own is not null && own.body is not null && own.ShouldSimulate
                     && (other is null || (!ReferenceEquals(other, own) && other.body is not null && other.ShouldSimulate));
         if (!want)
         {
-            DestroyWeld(j);
+            DestroyNative(j);
             return;
         }
-        if (j.joint is not null && !retarget && ReferenceEquals(j.weldedOwn, own) && ReferenceEquals(j.weldedOther, other)) return;
-        DestroyWeld(j);
+        if (j.native is not null && !rejoin && ReferenceEquals(j.joinedOwn, own) && ReferenceEquals(j.joinedOther, other)) return;
+        DestroyNative(j);
         PullPose(own!);
         if (other is not null) PullPose(other);
-        var a = own!.body!;
-        var b = other?.body ?? ground;
-        var anchor = a.Position;
-        var weld = new WeldJoint(a, b, anchor, anchor, useWorldCoordinates: true)
-        {
-            CollideConnected = false,
-            FrequencyHz = j.frequency,
-            DampingRatio = j.dampingRatio,
-        };
-        world.Add(weld);
-        j.joint = weld;
-        j.weldedOwn = own;
-        j.weldedOther = other;
+        var native = j.CreateNative(own!.body!, other?.body ?? ground, own.transform, other?.transform);
+        world.Add(native);
+        j.native = native;
+        j.joinedOwn = own;
+        j.joinedOther = other;
     }
 
-    void DestroyWeld(FixedJoint2D j)
+    void DestroyNative(Joint2D j)
     {
-        if (j.joint is not null)
+        if (j.native is not null)
         {
-            if (j.joint.World is not null) world.Remove(j.joint);
-            j.joint = null;
+            if (j.native.World is not null) world.Remove(j.native);
+            j.native = null;
         }
-        j.weldedOwn = null;
-        j.weldedOther = null;
+        j.joinedOwn = null;
+        j.joinedOther = null;
     }
 
     void RefreshJointsIfDirty()
     {
         if (!jointsDirty || world.IsLocked) return;
         jointsDirty = false;
-        for (int i = 0; i < joints.Count; i++) Refresh(joints[i], retarget: false);
+        for (int i = 0; i < joints.Count; i++) Refresh(joints[i], rejoin: false);
     }
 }
