@@ -30,7 +30,7 @@ public sealed class GameManagerTests : IDisposable
 
     GameManager Manager => scene.GameManager;
 
-    GameObject RestartBtn => scene.MainMenu.restartBtn!;
+    GameObject RestartBtn => scene.MainMenu.restartBtn!.gameObject;
 
     [Fact]
     public void TheFirstVehiclesAreBuiltOneFrameAfterTheStart()
