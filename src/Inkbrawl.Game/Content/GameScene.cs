@@ -96,54 +96,6 @@ public sealed partial class GameScene
         });
     }
 
-    Setting? setting;
-    WacthVideo? wacthVideo;
-    Comment? comment;
-
-    void BuildMenus(Engine engine)
-    {
-        var menuObject = new GameObject(engine, "MainMenu");
-        var hideOnPlay = Child(menuObject, "HideOnPlay");
-        var startBtn = Child(hideOnPlay, "StartBtn");
-        var restartBtn = Child(menuObject, "RestartBtn");
-        restartBtn.SetActive(false);
-        var tutorial = Child(menuObject, "Tutorial");
-        tutorial.SetActive(false);
-        var lengthBar = Child(hideOnPlay, "LengthBar").AddComponent<LengthBar>();
-        var offline = Child(menuObject, "OfflineReward");
-        offline.SetActive(false);
-        var offlineReward = offline.AddComponent<OfflineReward>();
-        MainMenu = menuObject.AddComponent<MainMenu>(m =>
-        {
-            m.startBtn = startBtn;
-            m.restartBtn = restartBtn;
-            m.tutorial = tutorial;
-            m.hideOnPlay = hideOnPlay;
-            m.lenghtBar = lengthBar;
-            m.offlineReward = offlineReward;
-        });
-
-        var end = new GameObject(engine, "GameEnd");
-        var victory = Child(end, "Victory");
-        var defeat = Child(end, "Defeat");
-        GameEnd = end.AddComponent<GameEnd>(g =>
-        {
-            g.victory = victory;
-            g.defeat = defeat;
-        });
-        end.SetActive(false);
-
-        var settingObject = new GameObject(engine, "Setting");
-        setting = settingObject.AddComponent<Setting>();
-        settingObject.SetActive(false);
-        var videoObject = new GameObject(engine, "WacthVideo");
-        wacthVideo = videoObject.AddComponent<WacthVideo>();
-        videoObject.SetActive(false);
-        var commentObject = new GameObject(engine, "Comment");
-        comment = commentObject.AddComponent<Comment>();
-        commentObject.SetActive(false);
-    }
-
     static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)
     {
         var go = new GameObject(parent.Engine, name);
@@ -164,19 +116,15 @@ public sealed partial class GameScene
         go.AddComponent<BodyUnit>();
     });
 
+    public const float CameraSize = 20f;
+
     static void AddCamera(GameObject cameraObject)
     {
-    }
-
-    static void AddStrokeRenderer(GameObject drawLineObject)
-    {
-    }
-
-    static void BuildDrawingArea(GameObject root)
-    {
-    }
-
-    static void BuildArena(GameObject arena, int index)
-    {
+        cameraObject.tag = "MainCamera";
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.orthographicSize = CameraSize;
+            c.backgroundColor = Color.FromHex("#F2D7A6");
+        });
     }
 }
