@@ -53,7 +53,18 @@ public class FxManager : Behaviour
         poolDic.Add(fx.Name, new Pool<FxPoolObject>(fx, number, trans, true));
     }
 
-    public FxPoolObject? ShowFx(Template? fx, Vector3 position, Quaternion rotation)
+    public FxPoolObject? ShowFx(Template? fx, Vector3 position, Quaternion rotation) => Show(fx, position, rotation, null);
+
+    public FxPoolObject? ShowFx(Template? fx, Vector3 position, Quaternion rotation, Vector3 scale) => Show(fx, position, rotation, scale);
+
+    /// <summary>Shows an effect from an existing pool; a name without a pool shows nothing.</summary>
+    public FxPoolObject? ShowFx(string fxName, Vector3 position, Quaternion rotation)
+        => poolDic.TryGetValue(fxName, out var pool) ? Place(pool, position, rotation, null) : null;
+
+    public FxPoolObject? ShowFx(string fxName, Vector3 position, Quaternion rotation, Vector3 scale)
+        => poolDic.TryGetValue(fxName, out var pool) ? Place(pool, position, rotation, scale) : null;
+
+    FxPoolObject? Show(Template? fx, Vector3 position, Quaternion rotation, Vector3? scale)
     {
         if (fx is null) return null;
         if (!poolDic.TryGetValue(fx.Name, out var pool))
@@ -61,32 +72,16 @@ public class FxManager : Behaviour
             pool = new Pool<FxPoolObject>(fx, FirstShowCapacity, trans, true);
             poolDic.Add(fx.Name, pool);
         }
-        return Place(pool, position, rotation);
+        return Place(pool, position, rotation, scale);
     }
 
-    public FxPoolObject? ShowFx(Template? fx, Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var item = ShowFx(fx, position, rotation);
-        if (item is not null) item.transform.localScale = scale;
-        return item;
-    }
-
-    /// <summary>Shows an effect from an existing pool; a name without a pool shows nothing.</summary>
-    public FxPoolObject? ShowFx(string fxName, Vector3 position, Quaternion rotation)
-        => poolDic.TryGetValue(fxName, out var pool) ? Place(pool, position, rotation) : null;
-
-    public FxPoolObject? ShowFx(string fxName, Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var item = ShowFx(fxName, position, rotation);
-        if (item is not null) item.transform.localScale = scale;
-        return item;
-    }
-
-    static FxPoolObject Place(Pool<FxPoolObject> pool, Vector3 position, Quaternion rotation)
+    // Without a scale the instance keeps the one of its last showing.
+    static FxPoolObject Place(Pool<FxPoolObject> pool, Vector3 position, Quaternion rotation, Vector3? scale)
     {
         var item = pool.Get();
         item.transform.position = position;
         item.transform.rotation = rotation;
+        if (scale is { } s) item.transform.localScale = s;
         item.NotifyShown();
         return item;
     }

@@ -11,4 +11,14 @@ public class Wheel : ComponentUnit
 
     /// <summary>The visual wheel model: a child that is spun and holds the wheel's mesh.</summary>
     public Transform? wheelModle;
+
+    /// <summary>Dust or smoke thrown at speed.</summary>
+    public ParticleEmitter? smoke;
+
+    /// <summary>Gives the visual model this mesh, so all wheels of a vehicle look alike.</summary>
+    public void SetWheel(Mesh wheelMesh)
+    {
+        var filter = wheelModle?.gameObject.GetComponentInChildren<MeshFilter>(true);
+        if (filter is not null) filter.sharedMesh = wheelMesh;
+    }
 }

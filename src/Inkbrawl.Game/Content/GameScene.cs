@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content.Audio;
+using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
@@ -65,14 +66,14 @@ public sealed partial class GameScene
         DrawLine = drawLineObject.AddComponent<DrawLine>();
 
         var equipment = new GameObject(engine, "EquipmentManager");
-        equipment.AddComponent<EquipmentManager>();
+        var catalogue = equipment.AddComponent<EquipmentManager>();
 
         var audio = new GameObject(engine, "AudioManager");
         AudioContent.AddAudioManager(audio, playMusic: !engine.Options.Headless);
 
         var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
 
-        BuildMenus(engine);
+        BuildMenus(engine, catalogue);
 
         GameDataManager = new GameObject(engine, "GameDataManager").AddComponent<GameDataManager>();
 
@@ -94,6 +95,26 @@ public sealed partial class GameScene
             m.comment = comment;
             m.rtCamera = RtCamera;
         });
+    }
+
+    Setting? setting;
+    WacthVideo? wacthVideo;
+    Comment? comment;
+
+    /// <summary>The main menu's start button (shown once a body has been drawn).</summary>
+    public Button StartButton => MainMenu.startBtn!;
+
+    public Button RestartButton => MainMenu.restartBtn!;
+
+    void BuildMenus(Engine engine, EquipmentManager catalogue)
+    {
+        _ = engine;
+        var menus = MenuSetup.Build(catalogue);
+        MainMenu = menus.mainMenu;
+        GameEnd = menus.gameEnd;
+        setting = menus.setting;
+        wacthVideo = menus.wacthVideo;
+        comment = menus.comment;
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)

@@ -1,3 +1,4 @@
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Match;
@@ -37,11 +38,14 @@ public class EquipmentManager : Behaviour
     public LayoutText[] enemyLayout = [];
     public LayoutText[] bossLayout = [];
 
-    /// <summary>Unlocks the arsenal entry at an index; the main menu's arsenal answers it in the game.</summary>
+    /// <summary>
+    /// Unlocks the arsenal entry at an index (the main menu's arsenal, which also applies the player's choice).
+    /// Without one, the entries of <see cref="arsenal"/> are unlocked directly.
+    /// </summary>
     public Action<int>? unlockArsenalItem;
 
-    /// <summary>How many arsenal entries the equipment upgrade unlocks.</summary>
-    public Func<float>? unlockedItemCount;
+    /// <summary>The arsenal's entries in display order: which equipment the upgrade unlocks first.</summary>
+    public (EquipmentType type, string name)[] arsenal = [];
 
     protected override void Awake()
     {
@@ -117,8 +121,12 @@ public class EquipmentManager : Behaviour
         usableShootingWeapons.Clear();
         usableShields.Clear();
         usableWheels.Clear();
-        var n = (int)(unlockedItemCount?.Invoke() ?? 4f);
-        for (var i = 0; i < n; i++) unlockArsenalItem?.Invoke(i);
+        var n = (int)GameDataManager.GetUpgradeValue(UpgradeType.Equipemnt);
+        for (var i = 0; i < n; i++)
+        {
+            if (unlockArsenalItem is not null) unlockArsenalItem(i);
+            else if (i < arsenal.Length) UnlockEquipment(arsenal[i].type, arsenal[i].name);
+        }
     }
 
     public string RandomLayout() => Pick(layout, LayoutFolder);

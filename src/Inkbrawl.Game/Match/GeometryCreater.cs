@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Match;
@@ -15,6 +16,9 @@ public class GeometryCreater : Behaviour
     public const int PoolCapacity = 50;
     public const float minDistance = 0.55f;
     public const float maxDistance = 0.7f;
+
+    /// <summary>Share of the enemy's long-weapon slots that carry a gun instead.</summary>
+    public const float EnemyGunChance = 0.75f;
 
     /// <summary>Template of this vehicle's body units.</summary>
     public Template? componentUnitPrefab;
@@ -36,17 +40,29 @@ public class GeometryCreater : Behaviour
     {
         SetUpPool();
         var catalogue = EquipmentManager.instance;
-        var text = catalogue is null ? LayoutText.Fallback(EquipmentManager.EnemyLayoutFolder).text : catalogue.RandomEnemyLayout();
+        var boss = IsBossLevel(GameDataManager.GetCurrentLevel());
+        string text;
+        if (catalogue is null) text = LayoutText.Fallback(boss ? EquipmentManager.BossLayoutFolder : EquipmentManager.EnemyLayoutFolder).text;
+        else text = boss ? catalogue.RandomBoosLayout() : catalogue.RandomEnemyLayout();
         ReadLayoutJson(text);
     }
 
+    /// <summary>Every fifth level played is a boss level; the stored count is the number of levels passed.</summary>
+    public static bool IsBossLevel(int levelsPassed) => (levelsPassed + 1) % 5 == 0;
+
+    bool IsPlayer => GameManager.instance?.geometryCreater == this;
+
+    bool IsEnemy => GameManager.instance?.enemyCreater == this;
+
     public void ReadLayoutJson(string json)
     {
-        EquipmentManager.instance?.ResetRandomList();
+        var catalogue = EquipmentManager.instance;
+        catalogue?.ResetRandomList();
         if (!LayoutData.TryParse(json, out var data, out var error))
         {
+            var folder = IsEnemy ? EquipmentManager.EnemyLayoutFolder : EquipmentManager.LayoutFolder;
             Log.Error($"Layout text unusable ({error}); the built-in layout is used");
-            LayoutData.TryParse(LayoutText.Fallback(EquipmentManager.LayoutFolder).text, out data, out _);
+            LayoutData.TryParse(LayoutText.Fallback(folder).text, out data, out _);
         }
         layout = data;
         if (data.points.Length > 0)
@@ -54,6 +70,88 @@ public class GeometryCreater : Behaviour
             SetUpPool();
             Create(data.points);
         }
+        if (catalogue is null) return;
+
+        if (catalogue.driver is not null) driver = CreateItem(catalogue.driver, data.driver).GetComponent<Driver>();
+
+        var randomAngle = data.longSharpWeapons.Count == 0 && data.shortSharpWeapons.Count == 0 && data.shootingWeapons.Count == 0;
+        PlaceDriverWeapon(data.driverWeapon, randomAngle);
+
+        var group = catalogue.RandomWheelGroup();
+        if (group is not null) CreateItem(group, data.wheel).GetComponentsInChildren(wheels);
+        ApplyWheelLook(catalogue.RandomEquipment(EquipmentType.Wheel));
+
+        var enemy = IsEnemy;
+        foreach (var p in data.longSharpWeapons)
+        {
+            var kind = enemy && GameRandom.Range(0f, 1f) < EnemyGunChance ? EquipmentType.ShootingWeapon : EquipmentType.LongSharpWeapon;
+            PlaceWeapon(catalogue.RandomEquipment(kind), p);
+        }
+        foreach (var p in data.shortSharpWeapons) PlaceWeapon(catalogue.RandomEquipment(EquipmentType.ShortSharpWeapon), p);
+        foreach (var p in data.shootingWeapons) PlaceWeapon(catalogue.RandomEquipment(EquipmentType.ShootingWeapon), p);
+
+        if (enemy)
+            foreach (var w in weapons) MoveToEnemyLayers(w);
+    }
+
+    /// <summary>An enemy weapon is built from the player's template and then moved to the enemy's layers.</summary>
+    public static void MoveToEnemyLayers(Weapon w)
+    {
+        switch (w)
+        {
+            case SharpWeapon sharp:
+                sharp.gameObject.layer = Definition.enemyWeaponLayer;
+                if (sharp.deadlyArea is not null)
+                {
+                    var area = sharp.deadlyArea.gameObject;
+                    area.layer = area.layer == Definition.impactLayer ? Definition.enemyImpactLayer : Definition.enemySpecialImpactLayer;
+                }
+                break;
+            case ShootingWeapon:
+                w.gameObject.layer = Definition.enemyWeaponLayer;
+                break;
+            default:
+                w.gameObject.layer = Definition.enemyShieldLayer;
+                break;
+        }
+    }
+
+    void PlaceDriverWeapon(int kind, bool randomAngle)
+    {
+        if (driver is null) return;
+        if (kind == 2) driver.RandomLongWeapon(randomAngle);
+        else if (kind == 1) driver.RandomShortWeapon(randomAngle);
+    }
+
+    /// <summary>All wheels of one vehicle take the look of one random usable wheel.</summary>
+    void ApplyWheelLook(Template? wheelLook)
+    {
+        if (wheelLook is null || wheels.Count == 0) return;
+        // Wheel looks carry their mesh as template data; others are asked by making one.
+        var mesh = wheelLook.Data as Mesh;
+        if (mesh is null)
+        {
+            var probe = wheelLook.Instantiate();
+            mesh = probe.GetComponentInChildren<MeshFilter>(true)?.sharedMesh;
+            Destroy(probe);
+        }
+        if (mesh is null) return;
+        foreach (var w in wheels) w.SetWheel(mesh);
+    }
+
+    void PlaceWeapon(Template? template, Vector3 position)
+    {
+        if (template is null) return;
+        var w = CreateItem(template, position).GetComponent<Weapon>();
+        if (w is not null) weapons.Add(w);
+    }
+
+    /// <summary>A template instance at a position, unrotated, under the assembler, keeping its world position.</summary>
+    GameObject CreateItem(Template template, Vector3 position)
+    {
+        var go = template.Instantiate(position, Quaternion.Identity);
+        go.transform.SetParent(transform, true);
+        return go.transform.gameObject;
     }
 
     /// <summary>One body unit at each point, keeping the shared starting hit points.</summary>
@@ -62,7 +160,7 @@ public class GeometryCreater : Behaviour
         if (pool is null) SetUpPool();
         foreach (var p in points)
         {
-            var unit = pool!.Get();
+            var unit = pool?.Get();
             if (unit is null) break;
             unit.trans.position = p;
             units.Add(unit);
@@ -74,9 +172,16 @@ public class GeometryCreater : Behaviour
 
     IEnumerator StartCreateCoro(Vector3[] points)
     {
-        if (points.Length == 0) yield break;
+        SetStartButton(false);
+        var hp = 28f;
+        if (IsPlayer) hp = 35f + 0.5f * GameDataManager.GetUpgradeLevel(UpgradeType.Healty);
+        if (points.Length == 0)
+        {
+            SetStartButton(true);
+            yield break;
+        }
         var lastPos = points[0];
-        CreateUnit(lastPos);
+        CreateUnit(lastPos, hp);
         foreach (var p in points)
         {
             var d = Distance2D(lastPos, p);
@@ -85,20 +190,29 @@ public class GeometryCreater : Behaviour
                 var direction = Normalize2D(p - lastPos);
                 var step = GameRandom.Range(minDistance, MathF.Min(maxDistance, d));
                 lastPos += direction * step;
-                CreateUnit(lastPos);
+                CreateUnit(lastPos, hp);
                 d = Distance2D(lastPos, p);
                 yield return null;
             }
         }
+        SetStartButton(true);
     }
 
-    void CreateUnit(Vector3 q)
+    void CreateUnit(Vector3 q, float hp)
     {
         if (pool is null) SetUpPool();
-        var unit = pool!.Get();
+        var unit = pool?.Get();
         if (unit is null) return;
         unit.trans.position = q;
+        var shape = unit.GetComponent<Transshape>();
+        if (shape is not null) shape.hp = hp;
         units.Add(unit);
+    }
+
+    static void SetStartButton(bool shown)
+    {
+        var button = GameManager.instance?.mainMenu?.startBtn;
+        if (button is not null) button.gameObject.SetActive(shown);
     }
 
     /// <summary>Returns the drawn body to the pool; driver, wheels and weapons stay.</summary>

@@ -10,7 +10,7 @@ namespace Inkbrawl.Services;
 /// provider of its kind: it then does nothing, calls no callback and answers false, so the game runs the same
 /// with any subset of providers, including none.
 /// </summary>
-public sealed partial class SDKBinding : Singleton<SDKBinding>
+public sealed class SDKBinding : Singleton<SDKBinding>
 {
     public const string NewUserKey = "VornNewUser";
     public const string NewUserEvent = "um_user_register";
@@ -26,6 +26,9 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     public Action<BannerEventType, bool>? onBannerEvent;
     public Action<InterEventType, bool>? onInterEvent;
     public Action<VideoEventType, bool>? onVideoEvent;
+
+    /// <summary>The layer's settings record, present 2 s after start-up.</summary>
+    public SDKAdditionData? additionData;
 
     Queue<Action> actionsQueue = new();
 
@@ -69,7 +72,7 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     {
         AddScriptsToScene<UFThreadLoom>(dontDestroy: true);
         AddScriptsToScene<SDKService>(dontDestroy: true);
-        CreateCommonScripts();
+        AddScriptsToScene<SDKRateUs>(dontDestroy: true);
         // Every start registers the device (or reuses the stored id), then logs in as a guest.
         var service = Singleton<SDKService>.Instance;
         service.startRegister((ok, _) =>
@@ -78,8 +81,6 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
         });
     }
 
-    // The rating flows join here as they are built.
-    partial void CreateCommonScripts();
 
     /// <summary>Creates a component on a new scene object named after its class.</summary>
     public static T AddScriptsToScene<T>(bool dontDestroy) where T : Component, new()
@@ -164,10 +165,8 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     IEnumerator CreateAdditionData()
     {
         yield return new WaitForSeconds(2f);
-        OnAdditionDataDue();
+        additionData = new SDKAdditionData();
     }
-
-    partial void OnAdditionDataDue();
 
     /// <summary>Runs an action on the main thread during the next frame's update (main thread only).</summary>
     public void EnqueueAction(Action action)
@@ -327,6 +326,25 @@ public sealed partial class SDKBinding : Singleton<SDKBinding>
     public void todayRankInfo(Action<bool, string> back) => Singleton<SDKService>.Instance.TodayRank(back, "normal");
 
     public void totalRankInfo(Action<bool, string> back) => Singleton<SDKService>.Instance.TotalRank(back, "normal");
+
+    // ---- Rating ----
+
+    /// <summary>Opens the game's store page; the callback later hears whether the review counts.</summary>
+    public bool Review(Action<bool> callback)
+    {
+        Singleton<SDKRateUs>.Instance.Review(callback);
+        return true;
+    }
+
+    public bool ReviewInApp()
+    {
+        Singleton<SDKRateUs>.Instance.RateInApp();
+        return true;
+    }
+
+    public bool AlreadyReview() => SDKAdditionData.AlreadyReview;
+
+    public bool isNotchScreen() => Singleton<SDKRateUs>.Instance.isNotchScreen();
 
     // ---- Online parameters ----
 

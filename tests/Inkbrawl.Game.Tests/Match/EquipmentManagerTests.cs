@@ -1,8 +1,10 @@
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;
 
+[Collection("Serial")]
 public class EquipmentManagerTests
 {
     static Template T(string name) => new(name, _ => { });
@@ -100,5 +102,39 @@ public class EquipmentManagerTests
         m.bossLayout = [];
         Assert.True(LayoutData.TryParse(m.RandomBoosLayout(), out var data, out _));
         Assert.NotEmpty(data.points);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(2, 6)]
+    public void Refresh_unlocks_the_first_arsenal_entries_the_upgrade_allows(int level, int unlocked)
+    {
+        using var host = HeadlessHost.Start();
+        GameSave.Reset(host.Engine.DataPath);
+        try
+        {
+            GameSave.SetInt(nameof(UpgradeType.Equipemnt), level);
+            var m = Catalogue("A", "B", "C", "D");
+            m.arsenal =
+            [
+                (EquipmentType.LongSharpWeapon, "A"), (EquipmentType.ShortSharpWeapon, "B"), (EquipmentType.ShootingWeapon, "Gun"),
+                (EquipmentType.Wheel, "WheelA"), (EquipmentType.LongSharpWeapon, "C"), (EquipmentType.Wheel, "WheelB"),
+                (EquipmentType.ShortSharpWeapon, "D"),
+            ];
+            m.UnlockEquipment(EquipmentType.LongSharpWeapon, "D");
+            m.RefreshState();
+            var all = m.usableLongSharpWeapons.Concat(m.usableShortSharpWeapons).Concat(m.usableShootingWeapons).Concat(m.usableWheels);
+            Assert.Equal(unlocked, all.Count());
+            Assert.DoesNotContain(m.usableLongSharpWeapons, t => t.Name == "D");
+
+            var asked = new List<int>();
+            m.unlockArsenalItem = asked.Add;
+            m.RefreshState();
+            Assert.Equal(Enumerable.Range(0, unlocked), asked);
+        }
+        finally
+        {
+            GameSave.Reset();
+        }
     }
 }

@@ -5,6 +5,7 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;
 
+[Collection("Serial")]
 public class GeometryCreaterTests
 {
     static readonly Template Unit = new("Unit", go => go.AddComponent<BodyUnit>());

@@ -41,6 +41,11 @@ public class SDKBindingTests
         Assert.False(sdk.Analystic_EventCount("e", new Dictionary<string, object> { ["k"] = 1 }));
         host.RunFrames(10);
         Assert.Equal(0, called);
+
+        Assert.True(sdk.Review(_ => called++));
+        Assert.True(sdk.ReviewInApp());
+        Assert.False(sdk.isNotchScreen());
+        Assert.False(sdk.AlreadyReview());
     }
 
     [Fact]
@@ -51,12 +56,26 @@ public class SDKBindingTests
         var sdk = SDKBinding.Instance;
         var loom = Assert.Single(host.Engine.FindObjectsOfType<UFThreadLoom>());
         Assert.Equal("UFThreadLoom", loom.gameObject.name);
+        Assert.Equal("SDKRateUs", Assert.Single(host.Engine.FindObjectsOfType<SDKRateUs>()).gameObject.name);
         var service = Assert.Single(host.Engine.FindObjectsOfType<SDKService>());
         Assert.Equal("SDKService", service.gameObject.name);
         Assert.Same(service, SDKService.Instance);
         Assert.Equal("device-1", service.vornUdid);
         Assert.True(host.Engine.Log.Contains("游客登录"));
         Assert.Same(sdk, SDKBinding.Instance);
+    }
+
+    [Fact]
+    public void The_settings_record_appears_two_seconds_of_game_time_after_start()
+    {
+        using var host = ServicesHost.Start();
+        var sdk = SDKBinding.Instance;
+        host.RunSeconds(1.9f);
+        Assert.Null(sdk.additionData);
+        host.RunSeconds(0.2f);
+        Assert.NotNull(sdk.additionData);
+        Assert.False(sdk.additionData!.verifyMode || sdk.additionData.showBanner);
+        Assert.Equal(0, sdk.additionData.interCount);
     }
 
     [Fact]

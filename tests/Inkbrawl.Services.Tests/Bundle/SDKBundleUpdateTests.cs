@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Inkbrawl.Platform;
+using Inkbrawl.Services.Tests.Net;
+
+namespace Inkbrawl.Services.Tests.Bundle;
+
+/// <summary>python3's static file server on a free loopback port, serving one folder.</summary>
+public sealed partial class StaticFileServer : IDisposable
+{
+    readonly Process process;
+    readonly List<string> requests = new();
+
+    [GeneratedRegex(@"port (\d+)")]
+    private static partial Regex PortLine();
+
+    [GeneratedRegex("\"GET ([^ ]+) HTTP")]
+    private static partial Regex GetLine();
+
+    public StaticFileServer(string root)
+    {
+        var psi = new ProcessStartInfo("python3")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", root }) psi.ArgumentList.Add(a);
+        process = Process.Start(psi)!;
+        var port = new TaskCompletionSource<int>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && PortLine().Match(line) is { Success: true } m) port.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && GetLine().Match(line) is { Success: true } m) lock (requests) requests.Add(m.Groups[1].Value);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!port.Task.Wait(10000)) throw new InvalidOperationException("python3 http.server did not start");
+        BaseUrl = "http://127.0.0.1:" + port.Task.Result;
+    }
+
+    public string BaseUrl { get; }
+
+    public List<string> Requests
+    {
+        get { lock (requests) return requests.ToList(); }
+    }
+
+    public void Dispose()
+    {
+        try { process.Kill(); } catch (InvalidOperationException) { }
+        process.WaitForExit(5000);
+        process.Dispose();
+    }
+}
+
+public class SDKBundleUpdateTests
+{
+    /// <summary>A server folder at root/gameupdate/inkbrawl/resource/android/ holding a version document and files.</summary>
+    static string ServerFolder(string root)
+    {
+        var dir = Path.Combine(root, "gameupdate", "inkbrawl", "resource", "android");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static void Put(string dir, string name, string text)
+    {
+        var path = Path.Combine(dir, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    static string LocalRes(HeadlessHost host) => Path.Combine(host.Engine.DataPath, "res");
+
+    /// <summary>Creates the updater with a callback on its first run and waits for the run to end.</summary>
+    static (SDKBundleUpdate Updater, List<(bool, string)> Finished) RunOnce(HeadlessHost host)
+    {
+        var finished = new List<(bool, string)>();
+        var u = Singleton<SDKBundleUpdate>.Instance;
+        u.startLoadBoundle((ok, v) => finished.Add((ok, v)));
+        Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+        host.Step();
+        return (u, finished);
+    }
+
+    static void CheckUpdateFromTwoToThree(HeadlessHost host, SDKBundleUpdate u, List<(bool, string)> finished)
+    {
+        var res = LocalRes(host);
+        Assert.Equal([(true, "2")], finished);
+        Assert.Equal("B3", File.ReadAllText(Path.Combine(res, "b")));
+        Assert.Equal("C1", File.ReadAllText(Path.Combine(res, "sub", "c")));
+        Assert.Equal("A-local", File.ReadAllText(Path.Combine(res, "a")));
+        Assert.True(host.Engine.Log.Contains("本次更新文件数：2"));
+        var lines = host.Engine.Log.Lines.ToList();
+        Assert.True(lines.FindIndex(l => l.EndsWith("Bundle file updated: b")) < lines.FindIndex(l => l.EndsWith("Bundle file updated: sub/c")));
+        Assert.Equal("""{"version":"2","id":7,"resource":{"a":1,"b":"3","sub/c":1},"extra":{"k":"中"}}""",
+            File.ReadAllText(Path.Combine(res, "bundle_list")));
+        Assert.Equal("B3", u.LoadRes("b"));
+        Assert.Equal("2", u.currentVersion);
+        Assert.Equal(Directory.GetFiles(res, "*.part", SearchOption.AllDirectories), Array.Empty<string>());
+    }
+
+    static void SeedTwoToThree(string serverDir, HeadlessHost host)
+    {
+        Put(serverDir, "bundle_list.json", """{"version":"2","id":7,"resource":{"a":1,"b":"3","sub/c":1},"extra":{"k":"中"}}""");
+        Put(serverDir, "a", "A-server");
+        Put(serverDir, "b", "B3");
+        Put(serverDir, "sub/c", "C1");
+        var res = LocalRes(host);
+        Put(res, "bundle_list", """{"version":"1","resource":{"a":"1","b":2}}""");
+        Put(res, "a", "A-local");
+        Put(res, "b", "B2");
+    }
+
+    [Fact]
+    public async Task Against_the_reference_server_new_and_changed_files_are_fetched_in_order_and_the_document_installed()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        using var host = HeadlessHost.Start();
+        SeedTwoToThree(server.BundleFolder(), host);
+        var (u, finished) = RunOnce(host);
+        CheckUpdateFromTwoToThree(host, u, finished);
+
+        // The same lists again: nothing to fetch, the document is not rewritten, nobody is told.
+        var stamp = File.GetLastWriteTimeUtc(Path.Combine(LocalRes(host), "bundle_list"));
+        var again = new List<(bool, string)>();
+        Assert.Equal("2", u.startLoadBoundle((ok, v) => again.Add((ok, v))));
+        Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+        Assert.Empty(again);
+        Assert.True(host.Engine.Log.Contains("本次更新文件数：0"));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(LocalRes(host), "bundle_list")));
+    }
+
+    [Fact]
+    public void Against_a_plain_static_file_server_the_same_update_works()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "inkbrawl-static-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var files = new StaticFileServer(root);
+            using var _ = NetSettings.Use(TestSettings.Base().WithServer(files.BaseUrl));
+            using var host = HeadlessHost.Start();
+            SeedTwoToThree(ServerFolder(root), host);
+            var (u, finished) = RunOnce(host);
+            CheckUpdateFromTwoToThree(host, u, finished);
+            Assert.True(Loopback.Pump(host, () => files.Requests.Count >= 3, 5));
+            Assert.Equal(["/gameupdate/inkbrawl/resource/android/bundle_list.json", "/gameupdate/inkbrawl/resource/android/b",
+                "/gameupdate/inkbrawl/resource/android/sub/c"], files.Requests);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_failing_second_download_ends_the_run_and_leaves_the_document_unchanged()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        using var host = HeadlessHost.Start();
+        var dir = server.BundleFolder();
+        Put(dir, "bundle_list.json", """{"version":"5","resource":{"one":"2","two":"2","three":"2"}}""");
+        Put(dir, "one", "1");
+        Put(dir, "three", "3");
+        const string localDoc = """{"version":"4","resource":{"one":"1"}}""";
+        Put(LocalRes(host), "bundle_list", localDoc);
+
+        var (u, finished) = RunOnce(host);
+        Assert.Single(finished);
+        Assert.False(finished[0].Item1);
+        Assert.Contains("404", finished[0].Item2, StringComparison.Ordinal);
+        Assert.True(host.Engine.Log.Contains("www.url is " + server.BaseUrl + "/gameupdate/inkbrawl/resource/android/two. error:"));
+        Assert.Equal("1", File.ReadAllText(Path.Combine(LocalRes(host), "one")));
+        Assert.False(File.Exists(Path.Combine(LocalRes(host), "three")));
+        Assert.Equal(localDoc, File.ReadAllText(Path.Combine(LocalRes(host), "bundle_list")));
+        Assert.Equal("4", u.currentVersion);
+    }
+
+    [Fact]
+    public async Task Names_that_leave_the_resource_folder_are_refused_and_nothing_is_written_outside()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        using var host = HeadlessHost.Start();
+        var dir = server.BundleFolder();
+        var outside = Path.Combine(host.Engine.DataPath, "evil");
+        var absolute = Path.Combine(Path.GetTempPath(), "inkbrawl-abs-" + Guid.NewGuid().ToString("N"));
+        Put(dir, "bundle_list.json", "{\"version\":\"2\",\"resource\":{\"../evil\":\"1\",\"sub/../../evil\":\"1\","
+            + System.Text.Json.JsonSerializer.Serialize(absolute) + ":\"1\",\"bundle_list\":\"1\",\"sub/ok\":\"1\"}}");
+        Put(dir, "sub/ok", "fine");
+        Put(server.BundleRoot, "inkbrawl/resource/evil", "bad");
+
+        var (u, finished) = RunOnce(host);
+        Assert.Equal([(true, "2")], finished);
+        Assert.False(File.Exists(outside));
+        Assert.False(File.Exists(absolute));
+        Assert.Equal("fine", File.ReadAllText(Path.Combine(LocalRes(host), "sub", "ok")));
+        Assert.True(host.Engine.Log.Contains("Bundle file refused, its name leaves the resource folder: ../evil"));
+        Assert.True(host.Engine.Log.Contains("本次更新文件数：1"));
+        // The refused names are not recorded as present.
+        var installed = File.ReadAllText(Path.Combine(LocalRes(host), "bundle_list"));
+        Assert.Equal("""{"version":"2","resource":{"sub/ok":"1"}}""", installed);
+    }
+
+    [Fact]
+    public async Task Without_a_local_or_packaged_document_every_file_is_fetched_and_the_packaged_one_counts()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        var dir = server.BundleFolder();
+        Put(dir, "bundle_list.json", """{"version":"3","resource":{"x":"1","y":"1"}}""");
+        Put(dir, "x", "X");
+        Put(dir, "y", "Y");
+        using (var host = HeadlessHost.Start())
+        {
+            var (u, finished) = RunOnce(host);
+            Assert.Equal([(true, "3")], finished);
+            Assert.Equal("X", u.LoadRes("x"));
+            Assert.Equal("Y", u.LoadRes("y"));
+        }
+        using (var host = HeadlessHost.Start())
+        {
+            host.Engine.Resources.SetText("bundle_list", """{"version":"2","resource":{"x":"1"}}""");
+            host.Engine.Resources.SetText("Texts/Packaged", "from the build");
+            var (u, finished) = RunOnce(host);
+            Assert.True(host.Engine.Log.Contains("本次更新文件数：1"));
+            Assert.False(File.Exists(Path.Combine(LocalRes(host), "x")));
+            Assert.Equal("Y", u.LoadRes("y"));
+            Assert.Equal("from the build", u.LoadRes("Texts/Packaged"));
+        }
+    }
+
+    [Fact]
+    public void An_unreachable_server_fails_cleanly_and_the_updater_started_by_itself_runs_once()
+    {
+        using var _ = NetSettings.Use(TestSettings.Base().WithServer(Loopback.RefusedUrl()));
+        using var host = HeadlessHost.Start();
+        var u = Singleton<SDKBundleUpdate>.Instance;
+        host.Step();
+        Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+        Assert.True(host.Engine.Log.Contains("www.url is "));
+        Assert.False(Directory.Exists(LocalRes(host)));
+    }
+
+    [Fact]
+    public async Task A_file_that_cannot_be_written_keeps_its_old_entry_so_the_next_run_retries_it()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        using var host = HeadlessHost.Start();
+        var dir = server.BundleFolder();
+        Put(dir, "bundle_list.json", """{"version":"2","resource":{"d":"2","e":"2"}}""");
+        Put(dir, "d", "D");
+        Put(dir, "e", "E");
+        Put(LocalRes(host), "bundle_list", """{"version":"1","resource":{"d":"1"}}""");
+        Directory.CreateDirectory(Path.Combine(LocalRes(host), "d"));
+
+        var (u, finished) = RunOnce(host);
+        Assert.Equal([(true, "2")], finished);
+        Assert.True(host.Engine.Log.Contains("file is d"));
+        Assert.Equal("E", File.ReadAllText(Path.Combine(LocalRes(host), "e")));
+        Assert.Equal("""{"version":"2","resource":{"d":"1","e":"2"}}""", File.ReadAllText(Path.Combine(LocalRes(host), "bundle_list")));
+    }
+}
