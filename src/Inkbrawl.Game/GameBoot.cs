@@ -15,16 +15,19 @@ public static class GameBoot
     {
         Content.GameScene.Build(engine);
         StartServices();
+        Content.DevPanels.DevPanels.Install(engine);
     };
 
     /// <summary>
     /// The service layer starts with the game scene: the facade registers the device and logs in as a guest, and
-    /// the online parameters are fetched once for the run, so the first lookups can already find them.
+    /// the online parameters are fetched once for the run, so the first lookups can already find them, and the
+    /// resource bundle is brought up to date.
     /// </summary>
     static void StartServices()
     {
         _ = Singleton<SDKBinding>.Instance;
         _ = Singleton<VornParamManager>.Instance;
+        _ = Singleton<SDKBundleUpdate>.Instance;
     }
 
     public static void Configure(Engine engine)

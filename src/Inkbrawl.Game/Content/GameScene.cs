@@ -107,6 +107,11 @@ public sealed partial class GameScene
     WacthVideo? wacthVideo;
     Comment? comment;
 
+    /// <summary>The main menu's start button (shown once a body has been drawn).</summary>
+    public Button StartButton => MainMenu.startBtn!;
+
+    public Button RestartButton => MainMenu.restartBtn!;
+
     void BuildMenus(Engine engine, EquipmentManager catalogue)
     {
         _ = engine;
@@ -138,19 +143,15 @@ public sealed partial class GameScene
         go.AddComponent<BodyUnit>();
     });
 
+    public const float CameraSize = 20f;
+
     static void AddCamera(GameObject cameraObject)
     {
-    }
-
-    static void AddStrokeRenderer(GameObject drawLineObject)
-    {
-    }
-
-    static void BuildDrawingArea(GameObject root)
-    {
-    }
-
-    static void BuildArena(GameObject arena, int index)
-    {
+        cameraObject.tag = "MainCamera";
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.orthographicSize = CameraSize;
+            c.backgroundColor = Color.FromHex("#F2D7A6");
+        });
     }
 }
