@@ -58,7 +58,11 @@ public static class Program
     /// <summary>The scene that proves drawing, UI and input, whatever state the game's own scene is in.</summary>
     public const string PlaceholderScene = "Placeholder";
 
-    internal static void RegisterExtraScenes(Engine engine) => engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
+    internal static void RegisterExtraScenes(Engine engine)
+    {
+        engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
+        engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
+    }
 
     /// <summary>"--scene NAME" starts in that scene instead of the start-up scene.</summary>
     internal static string StartScene(HostOptions options, Engine engine)

@@ -23,14 +23,16 @@ public class WindowTests
         }
     }
 
-    [Fact]
-    public void The_placeholder_renders_to_a_screenshot_that_is_not_blank()
+    [Theory]
+    [InlineData("Placeholder")]
+    [InlineData("Gallery")]
+    public void A_scene_renders_to_a_screenshot_that_is_not_blank(string scene)
     {
         var dir = GameProcess.TempDir();
         try
         {
             var shot = Path.Combine(dir, "shots", "shot.png");
-            var run = GameProcess.Run(["--scene", "Placeholder", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+            var run = GameProcess.Run(["--scene", scene, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
                 new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.True(File.Exists(shot), "the screenshot is written to the full path given, folder included");
@@ -48,7 +50,8 @@ public class WindowTests
             bool orange = false;
             for (int i = 0; i < png.Rgba.Length && !orange; i += 4)
                 orange = png.Rgba[i] > 230 && png.Rgba[i + 1] is > 150 and < 215 && png.Rgba[i + 2] < 90;
-            Assert.True(orange, "the placeholder's button is drawn");
+            Assert.True(orange, "the buttons are drawn");
+            Assert.DoesNotContain("failed", run.Output + run.Error, StringComparison.OrdinalIgnoreCase);
         }
         finally
         {

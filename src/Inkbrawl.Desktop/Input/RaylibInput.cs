@@ -71,6 +71,11 @@ internal sealed class RaylibInput
             topLeft = Raylib.GetMousePosition();
         }
         engine.Input.SetTouch(pointer.Sample(down, new Vector2(topLeft.X, h - topLeft.Y)));
+        if (script is null)
+        {
+            engine.Ui.HoverPosition = Raylib.IsCursorOnScreen() ? new Vector2(topLeft.X, h - topLeft.Y) : null;
+            engine.Ui.ScrollWheel = Raylib.GetMouseWheelMove();
+        }
         engine.Input.SetKeys(held, pressed);
         engine.Input.SetTyped(typed);
         return pressed.Contains(Key.F11);

@@ -108,6 +108,9 @@ internal sealed class Canvas2D
             var next = pts[(i + 1) % n];
             var n1 = EdgeNormal(prev, cur, sign);
             var n2 = EdgeNormal(cur, next, sign);
+            // A repeated point (where two arcs meet) has no edge of its own: follow the real neighbour.
+            if (n1 == Vector2.Zero) n1 = n2;
+            if (n2 == Vector2.Zero) n2 = n1;
             var m = n1 + n2;
             float len = m.Length();
             if (len < 1e-5f) { outer[i] = cur + n1 * by; continue; }

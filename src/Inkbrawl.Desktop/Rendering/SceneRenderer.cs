@@ -16,7 +16,6 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly List<Renderer> visible = new();
     readonly List<UiDrawItem> uiItems = new();
-    readonly Renderer[] runBuffer = new Renderer[1];
     Renderer[] run = new Renderer[64];
     readonly RenderContext ctx;
     Rect currentClip;
@@ -29,8 +28,8 @@ internal sealed class SceneRenderer : IDisposable
         Font = font;
         Textures = new TextureCache();
         Drawers = new BatchDrawerRegistry(new DefaultDrawer());
+        ShaderLibrary.RegisterAll(Drawers);
         ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures };
-        _ = runBuffer;
     }
 
     public Canvas2D Canvas { get; }

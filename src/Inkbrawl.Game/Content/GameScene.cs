@@ -6,6 +6,7 @@ using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
+using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Content;
 
@@ -74,6 +75,11 @@ public sealed partial class GameScene
         var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
 
         BuildMenus(engine, catalogue);
+        new GameObject(engine, "AdsManager").AddComponent<AdsManager>(a =>
+        {
+            a.counterStore = SaveAdsCounter.Instance;
+            a.muteHook = mute => { if (AudioManager.instance is { } sound) sound.mute = mute; };
+        });
 
         GameDataManager = new GameObject(engine, "GameDataManager").AddComponent<GameDataManager>();
 
@@ -100,6 +106,11 @@ public sealed partial class GameScene
     Setting? setting;
     WacthVideo? wacthVideo;
     Comment? comment;
+
+    /// <summary>The main menu's start button (shown once a body has been drawn).</summary>
+    public Button StartButton => MainMenu.startBtn!;
+
+    public Button RestartButton => MainMenu.restartBtn!;
 
     void BuildMenus(Engine engine, EquipmentManager catalogue)
     {
@@ -132,19 +143,15 @@ public sealed partial class GameScene
         go.AddComponent<BodyUnit>();
     });
 
+    public const float CameraSize = 20f;
+
     static void AddCamera(GameObject cameraObject)
     {
-    }
-
-    static void AddStrokeRenderer(GameObject drawLineObject)
-    {
-    }
-
-    static void BuildDrawingArea(GameObject root)
-    {
-    }
-
-    static void BuildArena(GameObject arena, int index)
-    {
+        cameraObject.tag = "MainCamera";
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.orthographicSize = CameraSize;
+            c.backgroundColor = Color.FromHex("#F2D7A6");
+        });
     }
 }
