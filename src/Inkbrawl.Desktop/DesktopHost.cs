@@ -105,6 +105,8 @@ internal sealed class DesktopHost : IDisposable
             engine.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
             engine.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
             if (input.Sample(engine, Raylib.GetTime() - start)) ToggleFullscreen();
+            // The rating flow counts the time the player spent away from the window.
+            Inkbrawl.Services.AppFocus.Report(Raylib.IsWindowFocused());
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;

@@ -15,6 +15,7 @@ public static class GameBoot
     {
         Content.GameScene.Build(engine);
         StartServices();
+        Content.DevPanels.DevPanels.Install(engine);
     };
 
     /// <summary>

@@ -6,6 +6,7 @@ using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
+using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Content;
 
@@ -74,6 +75,11 @@ public sealed partial class GameScene
         var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
 
         BuildMenus(engine, catalogue);
+        new GameObject(engine, "AdsManager").AddComponent<AdsManager>(a =>
+        {
+            a.counterStore = SaveAdsCounter.Instance;
+            a.muteHook = mute => { if (AudioManager.instance is { } sound) sound.mute = mute; };
+        });
 
         GameDataManager = new GameObject(engine, "GameDataManager").AddComponent<GameDataManager>();
 

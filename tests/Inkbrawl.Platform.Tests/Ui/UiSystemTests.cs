@@ -125,4 +125,18 @@ public class UiSystemTests
         Assert.Equal(120f, list.content!.anchoredPosition.Y, 2);
         Assert.Equal(0f, ui.ScrollWheel);
     }
+
+    [Fact]
+    public void A_persistent_canvas_keeps_taking_clicks_after_a_scene_load()
+    {
+        using var f = new UiFixture();
+        EngineObject.DontDestroyOnLoad(f.Canvas.gameObject);
+        int clicks = 0;
+        UiBuilder.Button(f.Root, "b", "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        f.Host.Engine.Scenes.Register("Next", e => new GameObject(e, "thing"));
+        f.Host.Engine.Scenes.LoadSceneNow("Next");
+        f.Host.Touch.Tap(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        Assert.NotNull(EventSystem.current);
+    }
 }

@@ -114,23 +114,41 @@ public static partial class MenuSetup
         content.gameObject.AddComponent<VerticalLayoutGroup>(l => { l.spacing = 12; l.paddingTop = 12; l.paddingBottom = 12; l.paddingLeft = 12; l.paddingRight = 12; });
         listRect.gameObject.AddComponent<ScrollRect>(s => { s.viewport = viewport; s.content = content; });
 
-        items = new List<EquipmentItem>();
-        if (catalogue is not null)
-            foreach (var entry in ArsenalEntries(catalogue)) items.Add(BuildArsenalItem(content.transform, entry));
-
         var refused = Panel(panel.transform, "Refused", Red, RedTop, radius: 24);
         refused.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(700, 70));
         var refusedText = Label(refused.transform, "Text", "arsenal_refused", 32, Color.white);
         refusedText.rectTransform.Stretch(6);
         refused.gameObject.SetActive(false);
-        foreach (var item in items) item.refusedNotice = refused.gameObject;
+        items = new List<EquipmentItem>();
+        if (catalogue is not null)
+            foreach (var entry in ArsenalEntries(catalogue)) items.Add(BuildArsenalItem(content.transform, entry, refused.gameObject));
 
         menu.closeArsenalBtn = Button(panel.transform, "CloseArsenalBtn", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(320, 110), Green, GreenTop, Icons.Check, "arsenal_close", 46);
         arsenal.gameObject.SetActive(false);
         return arsenal.gameObject;
     }
 
-    static EquipmentItem BuildArsenalItem(Transform content, ArsenalEntry entry)
+    /// <summary>
+    /// Lists the catalogue's equipment in the main menu's arsenal again, replacing what it held (for a catalogue
+    /// filled after the menus were built). The entries start locked; the catalogue's refresh unlocks them.
+    /// </summary>
+    public static List<EquipmentItem> FillArsenal(MainMenu menu, EquipmentManager catalogue)
+    {
+        var content = menu.ArsenalContent ?? throw new InvalidOperationException("The main menu has no arsenal list.");
+        var refused = menu.arsenal!.transform.Find("Panel/Refused")?.gameObject;
+        for (int i = content.childCount - 1; i >= 0; i--)
+        {
+            var child = content.GetChild(i).gameObject;
+            child.transform.SetParent(null, false);
+            EngineObject.Destroy(child);
+        }
+        var items = new List<EquipmentItem>();
+        using (Engine.Current.DeferAwake())
+            foreach (var entry in ArsenalEntries(catalogue)) items.Add(BuildArsenalItem(content, entry, refused));
+        return items;
+    }
+
+    static EquipmentItem BuildArsenalItem(Transform content, ArsenalEntry entry, GameObject? refused)
     {
         var row = Panel(content, entry.template.Name, Color.white, CreamTop, radius: 26, outline: 4, shadow: false);
         row.rectTransform.sizeDelta = new Vector2(0, 128);
@@ -174,6 +192,7 @@ public static partial class MenuSetup
             e.unlockState = unlock.gameObject;
             e.selectedIcon = mark.gameObject;
             e.selectedButton = select;
+            e.refusedNotice = refused;
         });
     }
 
