@@ -89,11 +89,23 @@ public sealed partial class GameScene
             s.outlineColor = Color.ink;
             s.sortingOrder = -20;
         });
+        floor.AddComponent<BoxCollider2D>(b => b.size = new Vector2(FloorRight - FloorLeft, 12));
         Shape(arena, "GroundTop", new Vector3(mid, FloorTop - 0.6f, 0), ShapeKind.RoundedRectangle,
             new Vector2(FloorRight - FloorLeft, 1.2f), style.GroundTop, -19, s => { s.cornerRadius = 0.6f; s.outlineWidth = 0.2f; });
         foreach (float x in new[] { FloorLeft + 1.2f, FloorRight - 1.2f })
-            Shape(arena, "Wall", new Vector3(x, FloorTop + 3.5f, 0), ShapeKind.RoundedRectangle, new Vector2(2.4f, 7f), style.Wall, -18,
+        {
+            var wall = Shape(arena, "Wall", new Vector3(x, FloorTop + 3.5f, 0), ShapeKind.RoundedRectangle, new Vector2(2.4f, 7f), style.Wall, -18,
                 s => { s.cornerRadius = 0.5f; s.outlineWidth = 0.22f; s.shadowColor = new Color(0, 0, 0, 0.3f); s.shadowOffset = new Vector2(0.3f, -0.3f); });
+            wall.gameObject.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2.4f, 7f));
+        }
+
+        // Whatever falls past the floor ends in this trigger.
+        var bottom = Child(arena, "BottomGround", new Vector3(mid, FloorTop - 28, 0));
+        bottom.AddComponent<BoxCollider2D>(b =>
+        {
+            b.size = new Vector2(400, 20);
+            b.isTrigger = true;
+        });
         Shape(arena, "Pit", new Vector3(mid, FloorTop - 30, 0), ShapeKind.RoundedRectangle, new Vector2(260, 36), new Color(0.08f, 0.06f, 0.1f, 1),
             -30, s => { s.cornerRadius = 0; s.gradientTopColor = new Color(0.15f, 0.1f, 0.18f, 1); });
     }

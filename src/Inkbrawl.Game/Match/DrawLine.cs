@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
@@ -106,9 +107,19 @@ public sealed class DrawLine : Behaviour
         if (bar != null) bar.SetLengthBar(fraction);
     }
 
-    // The hint icon of any connect target under the stroke.
+    /// <summary>Length of the connect-target ray; a ray that starts inside a collider hits it.</summary>
+    public const float ConnectRayLength = 0.001f;
+
+    // Shows the hint icon of a connect target under the stroke point: an object on the default layer that
+    // carries a prompt on itself or below.
     static void ConnectTest(Vector3 p)
     {
+        var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), Vector2.UnitX, ConnectRayLength, 1 << Definition.defaultLayer);
+        if (!hit) return;
+        var target = hit.transform;
+        if (target == null) return;
+        var prompt = target.gameObject.GetComponentInChildren<DrawLinePrompt>();
+        if (prompt != null) prompt.Show();
     }
 
     void ShowLine()

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
@@ -69,5 +71,44 @@ public sealed class DrawLinePromptTests : IDisposable
         host.Step();
         Assert.Equal(clear, Count(manager.onClear));
         Assert.Equal(start, Count(manager.onStart));
+    }
+
+    [Fact]
+    public void AStrokeOverAConnectTargetShowsItsIcon()
+    {
+        var prompt = MakePrompt();
+        prompt.transform.position = new Vector3(2, 6, 0);
+        prompt.gameObject.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2, 2));
+        var elsewhere = MakePrompt();
+        elsewhere.transform.position = new Vector3(-8, -4, 0);
+        elsewhere.gameObject.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2, 2));
+        host.Step();
+
+        Drag(new Vector2(-2, 6), new Vector2(6, 6));
+        Assert.True(prompt.icon!.activeSelf);
+        Assert.False(elsewhere.icon!.activeSelf);
+    }
+
+    [Fact]
+    public void ATargetOffTheDefaultLayerIsNoConnectTarget()
+    {
+        var prompt = MakePrompt();
+        prompt.transform.position = new Vector3(2, 6, 0);
+        prompt.gameObject.layer = Definition.bodyLayer;
+        prompt.gameObject.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2, 2));
+        host.Step();
+        Drag(new Vector2(-2, 6), new Vector2(6, 6));
+        Assert.False(prompt.icon!.activeSelf);
+    }
+
+    void Drag(Vector2 from, Vector2 to)
+    {
+        static Vector2 Screen(Vector2 w)
+        {
+            var p = Camera.main!.WorldToScreenPoint(new Vector3(w, 0));
+            return new Vector2(p.X, p.Y);
+        }
+        host.Touch.Press(Screen(from));
+        for (int f = 0; f <= 40; f++) host.Touch.MoveTo(Screen(Vector2.Lerp(from, to, f / 40f)));
     }
 }
