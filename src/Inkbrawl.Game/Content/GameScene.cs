@@ -131,18 +131,6 @@ public sealed partial class GameScene
         return go;
     }
 
-    static Template PlayerBodyTemplate() => new("Body", go =>
-    {
-        go.tag = "Body";
-        go.AddComponent<BodyUnit>();
-    });
-
-    static Template EnemyBodyTemplate() => new("EnemyBody", go =>
-    {
-        go.tag = "EnemyBody";
-        go.AddComponent<BodyUnit>();
-    });
-
     public const float CameraSize = 20f;
 
     static void AddCamera(GameObject cameraObject)
