@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content.Audio;
+using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
@@ -65,7 +66,7 @@ public sealed partial class GameScene
         DrawLine = drawLineObject.AddComponent<DrawLine>();
 
         var equipment = new GameObject(engine, "EquipmentManager");
-        equipment.AddComponent<EquipmentManager>();
+        equipment.AddComponent<EquipmentManager>(EquipmentContent.Configure);
 
         var audio = new GameObject(engine, "AudioManager");
         AudioContent.AddAudioManager(audio, playMusic: !engine.Options.Headless);
@@ -80,8 +81,8 @@ public sealed partial class GameScene
         GameManager = new GameObject(engine, "GameManager").AddComponent<GameManager>(m =>
         {
             m.geometryCreaterPrefab = assembler;
-            m.bodyPrefab = PlayerBodyTemplate();
-            m.enemyBodyPrefab = EnemyBodyTemplate();
+            m.bodyPrefab = Bodies.Body;
+            m.enemyBodyPrefab = Bodies.EnemyBody;
             m.drawLineBackgrounds = DrawLineBackgrounds;
             m.battleScene = BattleScene;
             m.drawLine = DrawLine;
@@ -151,18 +152,6 @@ public sealed partial class GameScene
         go.transform.localPosition = localPosition;
         return go;
     }
-
-    static Template PlayerBodyTemplate() => new("Body", go =>
-    {
-        go.tag = "Body";
-        go.AddComponent<BodyUnit>();
-    });
-
-    static Template EnemyBodyTemplate() => new("EnemyBody", go =>
-    {
-        go.tag = "EnemyBody";
-        go.AddComponent<BodyUnit>();
-    });
 
     static void AddCamera(GameObject cameraObject)
     {
