@@ -22,17 +22,63 @@ public static class Program
 
     static int RunHeadless(HostOptions options)
     {
+        TouchScript? script = null;
+        if (options.Script is { } path)
+        {
+            try
+            {
+                script = TouchScript.Parse(File.ReadAllText(path));
+            }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script \"{path}\" cannot be used: {ex.Message}");
+                return 2;
+            }
+        }
+        if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless.");
         using var host = HeadlessHost.Start(options.Seed, options.DataDir ?? AppPaths.ResolveDataPath(null), logToConsole: true);
+        if (script is not null)
+        {
+            var pointer = new PointerTouchSource();
+            host.BeforeFrame = h =>
+            {
+                var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup);
+                h.Engine.Input.SetTouch(pointer.Sample(down, new System.Numerics.Vector2(pos.X, h.Engine.Screen.height - pos.Y)));
+                foreach (var k in keys) h.Engine.Input.PressKey(k);
+            };
+        }
         GameBoot.Configure(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(GameBoot.FirstScene);
+        RegisterExtraScenes(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(StartScene(options, host.Engine));
         int frames = options.Frames > 0 ? options.Frames : 600;
         host.RunFrames(frames);
         return 0;
     }
 
+    /// <summary>The scene that proves drawing, UI and input, whatever state the game's own scene is in.</summary>
+    public const string PlaceholderScene = "Placeholder";
+
+    internal static void RegisterExtraScenes(Engine engine)
+    {
+        engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
+        engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
+    }
+
+    /// <summary>"--scene NAME" starts in that scene instead of the start-up scene.</summary>
+    internal static string StartScene(HostOptions options, Engine engine)
+    {
+        int i = options.Extra.IndexOf("--scene");
+        if (i < 0 || i + 1 >= options.Extra.Count) return GameBoot.FirstScene;
+        var name = options.Extra[i + 1];
+        if (engine.Scenes.Has(name)) return name;
+        engine.Log.Error($"No scene named \"{name}\"; starting with \"{GameBoot.FirstScene}\".");
+        return GameBoot.FirstScene;
+    }
+
     static int RunWindowed(HostOptions options)
     {
-        Console.Error.WriteLine("The window host is not built yet; use --headless.");
-        return 1;
+        using var host = DesktopHost.Open(options);
+        if (host is null) return 3;
+        return host.Run();
     }
 }

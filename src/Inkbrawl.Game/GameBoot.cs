@@ -1,5 +1,6 @@
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
+using Inkbrawl.Services;
 
 namespace Inkbrawl.Game;
 
@@ -10,7 +11,24 @@ public static class GameBoot
     public const string GameScene = "Game";
 
     /// <summary>Builds the game scene; tests may put a smaller scene in its place.</summary>
-    public static Action<Engine> BuildGameScene { get; set; } = engine => Content.GameScene.Build(engine);
+    public static Action<Engine> BuildGameScene { get; set; } = engine =>
+    {
+        Content.GameScene.Build(engine);
+        StartServices();
+        Content.DevPanels.DevPanels.Install(engine);
+    };
+
+    /// <summary>
+    /// The service layer starts with the game scene: the facade registers the device and logs in as a guest, and
+    /// the online parameters are fetched once for the run, so the first lookups can already find them, and the
+    /// resource bundle is brought up to date.
+    /// </summary>
+    static void StartServices()
+    {
+        _ = Singleton<SDKBinding>.Instance;
+        _ = Singleton<VornParamManager>.Instance;
+        _ = Singleton<SDKBundleUpdate>.Instance;
+    }
 
     public static void Configure(Engine engine)
     {

@@ -65,18 +65,13 @@ public static partial class ServiceServerApp
             DefaultContentType = "application/octet-stream",
         });
 
+        // A build without an application key asks for the bare path; it gets the shared list.
+        app.MapGet("/gameserver/app/v1/gameParam/", (ServiceStore s) => Params(s, "*"));
         app.MapGet("/gameserver/app/v1/gameParam/{key}", (string key, ServiceStore s) =>
         {
             if (!AppKeyPattern().IsMatch(key))
                 return Results.Json(new { code = BadRequest, dataCount = 0, message = "unknown application key", dataList = Array.Empty<object>() }, Json);
-            var list = s.GetParams(key);
-            return Results.Json(new
-            {
-                code = Ok,
-                dataCount = list.Count,
-                message = "ok",
-                dataList = list.Select(p => new { name = p.Name, value = p.Value, remark = p.Remark }),
-            }, Json);
+            return Params(s, key);
         });
 
         app.MapGet("/app/v1/game/gettime", () => Reply(Ok, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
@@ -92,7 +87,7 @@ public static partial class ServiceServerApp
                 s.AddGame(pid, f.Get("platformUrl"), f.Get("platformVersion"), f.Get("name"), f.Get("mobileType"), DateTime.UtcNow);
                 return Reply(Ok, new { platformId = pid });
             }
-            if (!f.Take("gameCode", out var game) || game.Length == 0) return Fail(BadRequest, "gameCode missing");
+            if (!f.Take("gameCode", out var game)) return Fail(BadRequest, "gameCode missing");
             if (!f.Take("imei", out var imei) || !f.Take("androidId", out var android) || !f.Take("address", out var address))
                 return Fail(BadRequest, "device identifiers missing");
             var udid = s.RegisterDevice(game, imei, android, address, f.Get("mobileType"), DateTime.UtcNow);
@@ -103,7 +98,7 @@ public static partial class ServiceServerApp
         {
             var (f, refused) = await ReadForm(req);
             if (f is null) return refused!;
-            if (!f.Take("gameCode", out var game) || game.Length == 0) return Fail(BadRequest, "gameCode missing");
+            if (!f.Take("gameCode", out var game)) return Fail(BadRequest, "gameCode missing");
             if (!f.Take("vornUdid", out var udid) || udid.Length == 0 || !s.DeviceExists(udid))
                 return Fail(UnknownDevice, "device not registered");
             var platform = f.Get("platformType");
@@ -124,7 +119,7 @@ public static partial class ServiceServerApp
         {
             var (f, refused) = await ReadForm(req);
             if (f is null) return refused!;
-            if (!f.Take("gameCode", out var game) || game.Length == 0) return Fail(BadRequest, "gameCode missing");
+            if (!f.Take("gameCode", out var game)) return Fail(BadRequest, "gameCode missing");
             if (!f.Take("vornUdid", out var account) || !s.AccountExists(account)) return Fail(UnknownAccount, "account not found");
             if (!f.Take("rankName", out var board) || board.Length == 0) return Fail(BadRequest, "rankName missing");
             if (!int.TryParse(f.Get("userHead"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var head))
@@ -152,7 +147,7 @@ public static partial class ServiceServerApp
     {
         var q = req.Query;
         string game = q["gameCode"].ToString(), account = q["vornUdid"].ToString(), board = q["rankName"].ToString();
-        if (game.Length == 0 || game.Length > MaxField) return Fail(BadRequest, "gameCode missing");
+        if (!q.ContainsKey("gameCode") || game.Length > MaxField) return Fail(BadRequest, "gameCode missing");
         if (account.Length == 0 || account.Length > MaxField || !s.AccountExists(account)) return Fail(UnknownAccount, "account not found");
         if (board.Length == 0 || board.Length > MaxField) return Fail(BadRequest, "rankName missing");
         var all = s.Ranking(game, board, day);
@@ -165,6 +160,18 @@ public static partial class ServiceServerApp
             list = all.Take(100).Select(Row),
             self = self is null ? null : Row(self),
         });
+    }
+
+    static IResult Params(ServiceStore s, string key)
+    {
+        var list = s.GetParams(key);
+        return Results.Json(new
+        {
+            code = Ok,
+            dataCount = list.Count,
+            message = "ok",
+            dataList = list.Select(p => new { name = p.Name, value = p.Value, remark = p.Remark }),
+        }, Json);
     }
 
     static IResult Reply(int code, object? content) => Results.Json(new { code, content, msg = "" }, Json);

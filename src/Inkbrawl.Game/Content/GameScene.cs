@@ -2,10 +2,12 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content.Audio;
 using Inkbrawl.Game.Content.Equipment;
+using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
+using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Content;
 
@@ -66,14 +68,19 @@ public sealed partial class GameScene
         DrawLine = drawLineObject.AddComponent<DrawLine>();
 
         var equipment = new GameObject(engine, "EquipmentManager");
-        equipment.AddComponent<EquipmentManager>(EquipmentContent.Configure);
+        var catalogue = equipment.AddComponent<EquipmentManager>(EquipmentContent.Configure);
 
         var audio = new GameObject(engine, "AudioManager");
         AudioContent.AddAudioManager(audio, playMusic: !engine.Options.Headless);
 
         var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
 
-        BuildMenus(engine);
+        BuildMenus(engine, catalogue);
+        new GameObject(engine, "AdsManager").AddComponent<AdsManager>(a =>
+        {
+            a.counterStore = SaveAdsCounter.Instance;
+            a.muteHook = mute => { if (AudioManager.instance is { } sound) sound.mute = mute; };
+        });
 
         GameDataManager = new GameObject(engine, "GameDataManager").AddComponent<GameDataManager>();
 
@@ -101,48 +108,20 @@ public sealed partial class GameScene
     WacthVideo? wacthVideo;
     Comment? comment;
 
-    void BuildMenus(Engine engine)
+    /// <summary>The main menu's start button (shown once a body has been drawn).</summary>
+    public Button StartButton => MainMenu.startBtn!;
+
+    public Button RestartButton => MainMenu.restartBtn!;
+
+    void BuildMenus(Engine engine, EquipmentManager catalogue)
     {
-        var menuObject = new GameObject(engine, "MainMenu");
-        var hideOnPlay = Child(menuObject, "HideOnPlay");
-        var startBtn = Child(hideOnPlay, "StartBtn");
-        var restartBtn = Child(menuObject, "RestartBtn");
-        restartBtn.SetActive(false);
-        var tutorial = Child(menuObject, "Tutorial");
-        tutorial.SetActive(false);
-        var lengthBar = Child(hideOnPlay, "LengthBar").AddComponent<LengthBar>();
-        var offline = Child(menuObject, "OfflineReward");
-        offline.SetActive(false);
-        var offlineReward = offline.AddComponent<OfflineReward>();
-        MainMenu = menuObject.AddComponent<MainMenu>(m =>
-        {
-            m.startBtn = startBtn;
-            m.restartBtn = restartBtn;
-            m.tutorial = tutorial;
-            m.hideOnPlay = hideOnPlay;
-            m.lenghtBar = lengthBar;
-            m.offlineReward = offlineReward;
-        });
-
-        var end = new GameObject(engine, "GameEnd");
-        var victory = Child(end, "Victory");
-        var defeat = Child(end, "Defeat");
-        GameEnd = end.AddComponent<GameEnd>(g =>
-        {
-            g.victory = victory;
-            g.defeat = defeat;
-        });
-        end.SetActive(false);
-
-        var settingObject = new GameObject(engine, "Setting");
-        setting = settingObject.AddComponent<Setting>();
-        settingObject.SetActive(false);
-        var videoObject = new GameObject(engine, "WacthVideo");
-        wacthVideo = videoObject.AddComponent<WacthVideo>();
-        videoObject.SetActive(false);
-        var commentObject = new GameObject(engine, "Comment");
-        comment = commentObject.AddComponent<Comment>();
-        commentObject.SetActive(false);
+        _ = engine;
+        var menus = MenuSetup.Build(catalogue);
+        MainMenu = menus.mainMenu;
+        GameEnd = menus.gameEnd;
+        setting = menus.setting;
+        wacthVideo = menus.wacthVideo;
+        comment = menus.comment;
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)
@@ -153,19 +132,15 @@ public sealed partial class GameScene
         return go;
     }
 
+    public const float CameraSize = 20f;
+
     static void AddCamera(GameObject cameraObject)
     {
-    }
-
-    static void AddStrokeRenderer(GameObject drawLineObject)
-    {
-    }
-
-    static void BuildDrawingArea(GameObject root)
-    {
-    }
-
-    static void BuildArena(GameObject arena, int index)
-    {
+        cameraObject.tag = "MainCamera";
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.orthographicSize = CameraSize;
+            c.backgroundColor = Color.FromHex("#F2D7A6");
+        });
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
@@ -19,12 +20,16 @@ public sealed class DrawLine : Behaviour
     public bool painting;
     public List<Vector3> points = new();
 
+    /// <summary>Draws the open stroke; found on this object.</summary>
+    public LineRenderer? lr;
+
     /// <summary>The fraction of ink left; slightly below 0 when the last segment overshot the ink.</summary>
     public float residue => 1f - usedLenght / length;
 
     protected override void Awake()
     {
         points = new List<Vector3>();
+        lr = GetComponent<LineRenderer>();
         StartPaint();
     }
 
@@ -102,31 +107,45 @@ public sealed class DrawLine : Behaviour
         if (bar != null) bar.SetLengthBar(fraction);
     }
 
-    // The hint icon of any connect target under the stroke.
+    /// <summary>Length of the connect-target ray; a ray that starts inside a collider hits it.</summary>
+    public const float ConnectRayLength = 0.001f;
+
+    // Shows the hint icon of a connect target under the stroke point: an object on the default layer that
+    // carries a prompt on itself or below.
     static void ConnectTest(Vector3 p)
     {
+        var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), Vector2.UnitX, ConnectRayLength, 1 << Definition.defaultLayer);
+        if (!hit) return;
+        var target = hit.transform;
+        if (target == null) return;
+        var prompt = target.gameObject.GetComponentInChildren<DrawLinePrompt>();
+        if (prompt != null) prompt.Show();
     }
 
     void ShowLine()
     {
+        if (lr != null) lr.enabled = true;
     }
 
     void UpdateLine()
     {
+        if (lr == null) return;
+        lr.positionCount = points.Count;
+        lr.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points));
     }
 
     void HideLine()
     {
+        if (lr == null) return;
+        lr.enabled = false;
+        lr.positionCount = 0;
     }
 
-    Vector3 ScreenToWorld(Vector3 screen)
+    static Vector3 ScreenToWorld(Vector3 screen)
     {
-        // An orthographic view of half height 20 centred on the game camera.
-        var cam = GameManager.instance?.gameCamera;
-        var centre = cam != null ? cam.transform.position : GameCamera.MenuPosition;
-        float h = Math.Max(1, Screen.height);
-        float w = Math.Max(1, Screen.width);
-        float unitsPerPixel = 2f * 20f / h;
-        return new Vector3(centre.X + (screen.X - w / 2f) * unitsPerPixel, centre.Y + (screen.Y - h / 2f) * unitsPerPixel, 0);
+        var cam = Camera.main;
+        if (cam == null) return screen;
+        var p = cam.ScreenToWorldPoint(screen);
+        return new Vector3(p.X, p.Y, 0);
     }
 }

@@ -212,7 +212,7 @@ public class GeometryCreater : Behaviour
     static void SetStartButton(bool shown)
     {
         var button = GameManager.instance?.mainMenu?.startBtn;
-        if (button is not null) button.SetActive(shown);
+        if (button is not null) button.gameObject.SetActive(shown);
     }
 
     /// <summary>Returns the drawn body to the pool; driver, wheels and weapons stay.</summary>

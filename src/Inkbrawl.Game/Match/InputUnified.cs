@@ -12,9 +12,6 @@ public static class InputUnified
     // Density assumed when the device reports none, so a swipe still steers.
     public const float FallbackDpi = 160f;
 
-    /// <summary>Decides whether a finger is over a UI control; unset means there is no UI to be over.</summary>
-    public static Func<int, bool>? pointerOverUi;
-
     public static bool GetMouseDown => Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
 
     public static bool GetMouseUp => Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended;
@@ -32,7 +29,9 @@ public static class InputUnified
         }
     }
 
-    public static bool IsOverUI => Input.touchCount > 0 && pointerOverUi is { } test && test(Input.GetTouch(0).fingerId);
+    /// <summary>False when the scene has no UI event system.</summary>
+    public static bool IsOverUI =>
+        Input.touchCount > 0 && EventSystem.current is { } events && events.IsPointerOverGameObject(Input.GetTouch(0).fingerId);
 
     /// <summary>Movement of touch 0 since the previous frame, in pixels.</summary>
     public static Vector2 MouseDelta => Input.touchCount > 0 ? Input.GetTouch(0).deltaPosition : Vector2.Zero;

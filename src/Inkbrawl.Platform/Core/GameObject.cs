@@ -88,6 +88,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        Interlocked.Increment(ref ComponentStamp);
         engine.RegisterComponent(component);
         return component;
     }
@@ -148,7 +149,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Interlocked.Increment(ref ComponentStamp);
+    }
+
+    /// <summary>Changes whenever any object gains or loses a component (physics caches its handler lookups on it).</summary>
+    internal static long ComponentStamp;
 
     public IReadOnlyList<Component> Components => components;
 }

@@ -33,7 +33,8 @@ public sealed partial class Engine
         }
     }
 
-    internal UiSystem? UiOrNull => ui;
+    /// <summary>The UI system if anything made it, without making one.</summary>
+    public UiSystem? UiOrNull => ui;
 
     /// <summary>Components with an immediate-mode hook, in creation order.</summary>
     internal readonly List<Component> guiComponents = new();

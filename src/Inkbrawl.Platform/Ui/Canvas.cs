@@ -53,8 +53,10 @@ public sealed class Canvas : Behaviour
         system.Add(this);
         if (EventSystem.current is null && system.EventSystems.Count == 0)
         {
+            // Made once per engine and kept across scene loads, so a canvas that persists keeps taking input.
             var go = new GameObject(gameObject.Engine, "EventSystem");
             go.AddComponent<EventSystem>();
+            DontDestroyOnLoad(go);
         }
     }
 

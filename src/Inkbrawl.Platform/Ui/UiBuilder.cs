@@ -58,8 +58,8 @@ public static class UiBuilder
     {
         var img = Image(parent, name, anchor, position, size, color ?? PanelColor, 24);
         img.outlineWidth = 4;
-        img.shadowColor = new Color(0, 0, 0, 0.25f);
-        img.shadowOffset = new Vector2(0, -8);
+        img.shadowColor = new Color(0.05f, 0.08f, 0.2f, 0.35f);
+        img.shadowOffset = new Vector2(0, -10);
         return img;
     }
 

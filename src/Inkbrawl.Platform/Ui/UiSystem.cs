@@ -27,6 +27,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<VerticalLayoutGroup> layoutScratch = new();
     readonly List<FingerState> fingers = new();
     InputField? focused;
+    Selectable? hovered;
 
     internal UiSystem(Engine engine)
     {
@@ -49,6 +50,15 @@ public sealed class UiSystem : IFrameSystem
     public IReadOnlyList<GuiCommand> GuiCommands => Gui.Commands;
 
     public InputField? FocusedField => focused;
+
+    /// <summary>Where a mouse rests (screen pixels, bottom-left origin); null on touch screens. The host sets it each frame.</summary>
+    public Vector2? HoverPosition { get; set; }
+
+    /// <summary>Mouse wheel notches this frame (up positive); scrolls the list under <see cref="HoverPosition"/>.</summary>
+    public float ScrollWheel { get; set; }
+
+    /// <summary>Canvas units one wheel notch scrolls.</summary>
+    public float WheelStep { get; set; } = 60f;
 
     internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
 
@@ -107,6 +117,7 @@ public sealed class UiSystem : IFrameSystem
             f.overFrame = e.Time.frameCount;
             if (takesInput) Handle(f, t);
         }
+        if (takesInput) Hover();
         if (focused is not null)
         {
             if (focused.IsDestroyed || !focused.isActiveAndEnabled) focused = null;
@@ -200,6 +211,31 @@ public sealed class UiSystem : IFrameSystem
                 break;
             }
         }
+    }
+
+    void Hover()
+    {
+        bool anyDown = false;
+        foreach (var f in fingers) anyDown |= f.down;
+        Selectable? over = null;
+        ScrollRect? scroll = null;
+        if (HoverPosition is { } at && RaycastTop(at, out var item))
+        {
+            over = FindSelectable(item.graphic.gameObject);
+            scroll = FindScroll(item.graphic.gameObject);
+        }
+        if (!ReferenceEquals(over, hovered))
+        {
+            if (hovered is not null && !hovered.IsDestroyed && hovered.currentState == SelectionState.Highlighted) hovered.SetState(SelectionState.Normal);
+            hovered = over;
+        }
+        if (hovered is not null && !anyDown && hovered.currentState == SelectionState.Normal) hovered.SetState(SelectionState.Highlighted);
+        if (scroll is not null && ScrollWheel != 0)
+        {
+            scroll.velocity = Vector2.Zero;
+            scroll.ScrollBy(new Vector2(0, -ScrollWheel * WheelStep));
+        }
+        ScrollWheel = 0;
     }
 
     float DragThreshold() => MathF.Max(6f, engine.Screen.dpi / 96f * 10f);

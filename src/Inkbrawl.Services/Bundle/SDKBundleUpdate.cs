@@ -97,6 +97,12 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
 
     IEnumerator Run()
     {
+        if (!Uri.TryCreate(SERVER_RES_URL, UriKind.Absolute, out _))
+        {
+            // A build without a bundle server keeps its packaged resources.
+            Log.Info("No bundle-update server set; the packaged resources are used.");
+            yield break;
+        }
         var docUrl = SERVER_RES_URL + VERSION_FILE + ".json";
         var doc = Download(docUrl);
         yield return new WaitUntil(() => doc.IsCompleted);

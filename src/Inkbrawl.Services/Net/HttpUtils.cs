@@ -150,6 +150,11 @@ public static class HttpUtils
     static string Get(string address, int timeoutMs, out bool ok)
     {
         ok = false;
+        if (!IsAbsolute(address))
+        {
+            Error("网络异常(HttpGet) no server address set: " + address);
+            return "";
+        }
         try
         {
             using var cts = NewTimeout(timeoutMs);
@@ -172,6 +177,11 @@ public static class HttpUtils
         ok = false;
         var body = GetDicStringFormat(paramsDic);
         Info("发送请求信息:" + body);
+        if (!IsAbsolute(url))
+        {
+            Error("网络异常(HttpPost_Dic) no server address set: " + url);
+            return "";
+        }
         try
         {
             using var cts = NewTimeout(timeoutMs);
@@ -195,6 +205,11 @@ public static class HttpUtils
 
     static string Upload(string url, string path, string fileName, string boundary, int timeoutMs)
     {
+        if (!IsAbsolute(url))
+        {
+            Error("网络异常(HttpPost_File) no server address set: " + url);
+            return "";
+        }
         try
         {
             using var cts = NewTimeout(timeoutMs);
@@ -245,6 +260,10 @@ public static class HttpUtils
         try { Log.Error(line); }
         catch (Exception ex) when (ex is ObjectDisposedException or IOException) { }
     }
+
+    // A build without a server address gives paths such as "/app/v1/..."; they fail at once.
+    static bool IsAbsolute(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     internal static CancellationTokenSource NewTimeout(int timeoutMs) =>
         new(timeoutMs > 0 ? TimeSpan.FromMilliseconds(timeoutMs) : Timeout.InfiniteTimeSpan);

@@ -19,7 +19,9 @@ public abstract class CorvelAdsProvider : Behaviour
 
     protected bool loaded { get; private set; }
 
-    protected static double Now => Engine.Current.Time.realtimeSinceStartup;
+    // Real time the time scale does not touch, counted per frame with the engine's cap on a frame, so a stall
+    // (a window drag, a slow first frame) cannot run a countdown out before the player has seen it.
+    protected static double Now => Engine.Current.Time.unscaledTime;
 
     protected void InitialCommon(SDKUnitInfo info)
     {

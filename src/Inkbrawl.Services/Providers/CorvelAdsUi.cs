@@ -56,7 +56,8 @@ internal static class CorvelAdsUi
 
     public static Image Circle(GameObject parent, string name, Vector2 center, float diameter, Color color, float outline = 4)
     {
-        var img = Panel(parent, name, color, diameter / 2, outline);
+        // Just under half the size: the outline of a full half-radius corner shows spikes where the arcs meet.
+        var img = Panel(parent, name, color, diameter * 0.48f, outline);
         img.rectTransform.Place(new Vector2(0.5f, 0.5f), center, new Vector2(diameter, diameter));
         return img;
     }
@@ -111,12 +112,12 @@ internal static class CorvelAdsUi
         }
         // Driver with helmet and big eyes on top.
         var head = Circle(root, "Driver", S(0, 86), 70 * scale, Color.FromHex("#FFD9B3"));
-        var helmet = Panel(head.gameObject, "Helmet", Color.FromHex("#E8443A"), 22 * scale, 4);
+        var helmet = Panel(head.gameObject, "Helmet", Color.FromHex("#E8443A"), 12 * scale, 4);
         helmet.rectTransform.Place(new Vector2(0.5f, 1f), S(0, -10), S(74, 34));
         Circle(head.gameObject, "EyeL", S(-13, -6), 16 * scale, Color.white, 3);
         Circle(head.gameObject, "EyeR", S(13, -6), 16 * scale, Color.white, 3);
         // A lance pointing forward.
-        var lance = Panel(root, "Lance", Color.FromHex("#C9CED6"), 6 * scale, 3);
+        var lance = Panel(root, "Lance", Color.FromHex("#C9CED6"), 5 * scale, 3);
         lance.rectTransform.Place(new Vector2(0.5f, 0.5f), S(200, 10), S(110, 14));
     }
 }

@@ -65,14 +65,14 @@ public static class CorvelAdsViews
             title.rectTransform.Stretch(10);
 
             var badge = CorvelAdsUi.Panel(c, "AdBadge", CorvelAdsUi.Coin, 12, 3);
-            badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(66, 24), new Vector2(84, 42));
+            badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(90, -76), new Vector2(84, 42));
             var badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 26, CorvelAdsUi.Ink, bold: true);
             badgeText.rectTransform.Stretch(2);
 
-            CorvelAdsUi.Buggy(c, new Vector2(0, 78), 0.9f);
+            CorvelAdsUi.Buggy(c, new Vector2(0, 50), 0.8f);
             if (video)
             {
-                var coin = CorvelAdsUi.Circle(c, "Coin", new Vector2(290, 120), 96, CorvelAdsUi.Coin, 5);
+                var coin = CorvelAdsUi.Circle(c, "Coin", new Vector2(300, 60), 96, CorvelAdsUi.Coin, 5);
                 var mark = CorvelAdsUi.Label(coin.gameObject, "Mark", "+", 64, CorvelAdsUi.Ink, bold: true);
                 mark.rectTransform.Stretch();
             }
@@ -85,9 +85,9 @@ public static class CorvelAdsViews
 
             if (video)
             {
-                var track = CorvelAdsUi.Panel(c, "Track", new Color(0.85f, 0.82f, 0.9f, 1), 14, 3);
+                var track = CorvelAdsUi.Panel(c, "Track", new Color(0.85f, 0.82f, 0.9f, 1), 12, 3);
                 track.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -168), new Vector2(640, 28));
-                progress = CorvelAdsUi.Panel(track.gameObject, "Fill", CorvelAdsUi.Leaf, 14, 0, CorvelAdsUi.LeafLight);
+                progress = CorvelAdsUi.Panel(track.gameObject, "Fill", CorvelAdsUi.Leaf, 10, 0, CorvelAdsUi.LeafLight);
                 progress.type = ImageType.Filled;
                 progress.fillMethod = FillMethod.Horizontal;
                 progress.rectTransform.Stretch(3);
@@ -98,7 +98,7 @@ public static class CorvelAdsViews
             action.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(380, 84));
             action.onClick.AddListener(() => provider.Close());
 
-            (close, _, closeLabel) = CorvelAdsUi.MakeButton(c, "Close", "X", CorvelAdsUi.Ink, new Color(0.3f, 0.27f, 0.36f, 1), 32, 34);
+            (close, _, closeLabel) = CorvelAdsUi.MakeButton(c, "Close", "X", CorvelAdsUi.Ink, new Color(0.3f, 0.27f, 0.36f, 1), 30, 34);
             close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-4, 4), new Vector2(64, 64));
             close.onClick.AddListener(() => provider.Close());
 
@@ -178,11 +178,11 @@ public static class CorvelAdsViews
             title.outlineColor = CorvelAdsUi.Ink;
             title.outlineWidth = 3;
             title.alignment = TextAnchor.MiddleLeft;
-            title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(220, 16), new Vector2(200, 44));
+            title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 16), new Vector2(200, 44));
 
             var line = CorvelAdsUi.Label(s, "Line", "Draw it. Arm it. Brawl! New arenas every week.", 24, CorvelAdsUi.Ink);
             line.alignment = TextAnchor.MiddleLeft;
-            line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(370, -22), new Vector2(600, 34));
+            line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(430, -22), new Vector2(600, 34));
 
             var badge = CorvelAdsUi.Panel(s, "AdBadge", CorvelAdsUi.Coin, 10, 3);
             badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-250, 2), new Vector2(64, 36));

@@ -24,7 +24,6 @@ public sealed class DrawLineTests : IDisposable
 
     public void Dispose()
     {
-        InputUnified.pointerOverUi = null;
         host.Dispose();
         GameSave.Reset();
     }
@@ -32,12 +31,17 @@ public sealed class DrawLineTests : IDisposable
     DrawLine Drawer => scene.DrawLine;
 
     /// <summary>The screen pixel at which the drawing camera shows a world point.</summary>
-    Vector2 Screen(float x, float y)
+    static Vector2 Screen(float x, float y)
     {
-        float pixelsPerUnit = host.Engine.Screen.height / 40f;
-        var centre = scene.GameCamera.transform.position;
-        return new Vector2(host.Engine.Screen.width / 2f + (x - centre.X) * pixelsPerUnit,
-            host.Engine.Screen.height / 2f + (y - centre.Y) * pixelsPerUnit);
+        var p = Camera.main!.WorldToScreenPoint(new Vector3(x, y, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A screen point on a control: the start button, shown for the test.</summary>
+    Vector2 OnControl()
+    {
+        scene.StartButton.gameObject.SetActive(true);
+        return scene.StartButton.rectTransform.GetScreenRect().center;
     }
 
     void DragWorld(Vector2 from, Vector2 to, int frames, bool release = true)
@@ -86,21 +90,25 @@ public sealed class DrawLineTests : IDisposable
         Assert.Empty(Drawer.points);
 
         // The next touch continues it, even one that begins on a control.
-        InputUnified.pointerOverUi = _ => true;
-        host.Touch.Press(Screen(1, 0));
-        host.Touch.MoveTo(Screen(2, 0));
+        var control = OnControl();
+        host.Touch.Press(control);
+        host.Touch.MoveTo(control + new Vector2(0, 40));
+        host.Touch.MoveTo(control + new Vector2(0, 80));
+        // A press on a control opens nothing, so the open stroke takes the press frame's point too.
         Assert.True(Drawer.isPressing);
-        Assert.Equal(2, Drawer.points.Count);
-        Assert.Equal(1f, Drawer.usedLenght, 3);
+        Assert.Equal(3, Drawer.points.Count);
     }
 
     [Fact]
     public void APressOnAControlOpensNoStroke()
     {
-        InputUnified.pointerOverUi = _ => true;
-        DragWorld(new(0, 0), new(5, 0), frames: 10);
+        var control = OnControl();
+        host.Touch.Press(control);
+        for (int i = 1; i <= 10; i++) host.Touch.MoveTo(control + new Vector2(-30 * i, 0));
+        host.Touch.Release();
         Assert.False(Drawer.isPressing);
         Assert.Equal(0f, Drawer.usedLenght);
+        Assert.Equal(1f, Drawer.residue);
     }
 
     [Fact]

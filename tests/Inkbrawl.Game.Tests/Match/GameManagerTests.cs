@@ -30,7 +30,7 @@ public sealed class GameManagerTests : IDisposable
 
     GameManager Manager => scene.GameManager;
 
-    GameObject RestartBtn => scene.MainMenu.restartBtn!;
+    GameObject RestartBtn => scene.MainMenu.restartBtn!.gameObject;
 
     [Fact]
     public void TheFirstVehiclesAreBuiltOneFrameAfterTheStart()
@@ -190,5 +190,22 @@ public sealed class GameManagerTests : IDisposable
         prompt.SetActive(false);
         Manager.NewGame();
         Assert.False(prompt.activeSelf);
+    }
+
+    [Fact]
+    public void TheButtonsMoveBetweenDrawingAndBattle()
+    {
+        scene.StartButton.gameObject.SetActive(true);
+        host.Touch.Tap(scene.StartButton.rectTransform.GetScreenRect().center);
+        Assert.True(Manager.isGaming);
+        Assert.False(scene.StartButton.gameObject.activeSelf);
+        Assert.False(scene.DrawLine.isPressing);
+
+        host.RunSeconds(0.6f);
+        Assert.True(RestartBtn.activeSelf);
+        host.Touch.Tap(scene.RestartButton.rectTransform.GetScreenRect().center);
+        Assert.False(Manager.isGaming);
+        Assert.True(scene.DrawLine.painting);
+        Assert.False(RestartBtn.activeSelf);
     }
 }

@@ -196,15 +196,15 @@ public sealed class ReadLayoutJsonTests : IDisposable
     {
         GameSave.SetInt(nameof(UpgradeType.Healty), 4);
         var menu = new GameObject("menu").AddComponent<MainMenu>();
-        menu.startBtn = new GameObject("start");
+        menu.startBtn = new GameObject("start").AddComponent<Button>();
         match.mainMenu = menu;
         var g = Assembler(enemy: false);
         g.RandomLayout();
         var stroke = Enumerable.Range(0, 31).Select(i => new Vector3(i * 0.1f, 2, 0)).ToArray();
         g.StartCreate(stroke);
-        Assert.False(menu.startBtn.activeSelf);
+        Assert.False(menu.startBtn.gameObject.activeSelf);
         host.RunFrames(10);
-        Assert.True(menu.startBtn.activeSelf);
+        Assert.True(menu.startBtn.gameObject.activeSelf);
         Assert.All(g.units, u => Assert.Equal(37f, u.GetComponent<Transshape>()!.hp));
 
         var enemy = Assembler(enemy: true);

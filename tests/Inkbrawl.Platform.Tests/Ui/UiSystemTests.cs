@@ -104,4 +104,39 @@ public class UiSystemTests
         f.Host.Touch.Tap(new Vector2(640, 360));
         Assert.Equal((1, 1), (low, high));
     }
+
+    [Fact]
+    public void A_resting_mouse_highlights_and_its_wheel_scrolls_the_list_under_it()
+    {
+        using var f = new UiFixture();
+        var b = UiBuilder.Button(f.Root, "b", "B", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(200, 80));
+        var list = UiBuilder.ScrollList(f.Root, "list", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(300, 200));
+        for (int i = 0; i < 8; i++) UiBuilder.Button(list.content!.transform, $"i{i}", "i", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 80));
+        var ui = f.Host.Engine.Ui;
+        ui.HoverPosition = UiFixture.Center(b);
+        f.Host.Step();
+        Assert.Equal(SelectionState.Highlighted, b.currentState);
+        ui.HoverPosition = new Vector2(5, 5);
+        f.Host.Step();
+        Assert.Equal(SelectionState.Normal, b.currentState);
+        ui.HoverPosition = list.rectTransform.GetScreenRect().center;
+        ui.ScrollWheel = -2;
+        f.Host.Step();
+        Assert.Equal(120f, list.content!.anchoredPosition.Y, 2);
+        Assert.Equal(0f, ui.ScrollWheel);
+    }
+
+    [Fact]
+    public void A_persistent_canvas_keeps_taking_clicks_after_a_scene_load()
+    {
+        using var f = new UiFixture();
+        EngineObject.DontDestroyOnLoad(f.Canvas.gameObject);
+        int clicks = 0;
+        UiBuilder.Button(f.Root, "b", "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        f.Host.Engine.Scenes.Register("Next", e => new GameObject(e, "thing"));
+        f.Host.Engine.Scenes.LoadSceneNow("Next");
+        f.Host.Touch.Tap(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        Assert.NotNull(EventSystem.current);
+    }
 }

@@ -249,6 +249,20 @@ public class SDKBundleUpdateTests
     }
 
     [Fact]
+    public void Without_a_bundle_server_the_packaged_resources_stay_and_nothing_is_requested()
+    {
+        using var _ = NetSettings.Use(TestSettings.Base());
+        using var host = HeadlessHost.Start();
+        host.Engine.Resources.SetText("Texts/Packaged", "from the build");
+        var u = Singleton<SDKBundleUpdate>.Instance;
+        host.RunFrames(3);
+        Assert.False(u.IsRunning);
+        Assert.True(host.Engine.Log.Contains("No bundle-update server set"));
+        Assert.DoesNotContain(host.Engine.Log.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Equal("from the build", u.LoadRes("Texts/Packaged"));
+    }
+
+    [Fact]
     public async Task A_file_that_cannot_be_written_keeps_its_old_entry_so_the_next_run_retries_it()
     {
         await using var server = await ReferenceServer.StartAsync();

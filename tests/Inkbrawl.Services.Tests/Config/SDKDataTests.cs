@@ -36,11 +36,16 @@ public class SDKDataTests
     }
 
     [Fact]
-    public void The_shipped_settings_file_holds_no_values()
+    public void The_shipped_settings_file_holds_no_key_or_secret()
     {
         var file = Path.Combine(ServicesHost.RepoRoot(), "src", "Inkbrawl.Game", "Resources", "Configs", "SDKData.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        string[] secretish = ["KEY", "SECRET", "SECERT", "TOKEN", "APPKEY"];
         foreach (var p in doc.RootElement.EnumerateObject())
-            Assert.True(p.Value.ValueKind == System.Text.Json.JsonValueKind.Number ? p.Value.GetInt32() == 0 : p.Value.GetString() == "", p.Name);
+        {
+            if (!secretish.Any(w => p.Name.Contains(w, StringComparison.OrdinalIgnoreCase))) continue;
+            Assert.True(p.Value.GetString() == "", p.Name);
+        }
+        Assert.Equal("Inkbrawl", doc.RootElement.GetProperty("APP_NAME").GetString());
     }
 }

@@ -113,8 +113,8 @@ public class HttpUtilsTests
         using var host = HeadlessHost.Start();
         Assert.Equal("", HttpUtils.HttpGet("/app/v1/game/gettime", null));
         Assert.Equal("", HttpUtils.HttpPost_Dic("/app/v1/mobile/register", Map(("a", "1"))));
-        Assert.True(host.Engine.Log.Contains("网络异常(HttpGet)"));
-        Assert.True(host.Engine.Log.Contains("网络异常(HttpPost_Dic)"));
+        Assert.True(host.Engine.Log.Contains("网络异常(HttpGet) no server address set: /app/v1/game/gettime"));
+        Assert.True(host.Engine.Log.Contains("网络异常(HttpPost_Dic) no server address set: /app/v1/mobile/register"));
     }
 
     [Fact]

@@ -1,0 +1,172 @@
+using Inkbrawl.Desktop.Audio;
+using Inkbrawl.Desktop.Input;
+using Inkbrawl.Desktop.Rendering;
+using Inkbrawl.Game;
+using Inkbrawl.Platform;
+using Raylib_cs;
+
+namespace Inkbrawl.Desktop;
+
+/// <summary>
+/// The windowed host: a resizable 1280×720 window capped at 60 frames a second, F11 for fullscreen, Escape left
+/// to the game. Each frame it samples the mouse and keyboard, runs the engine, and draws the world and the UI.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    readonly HostOptions options;
+    readonly Engine engine;
+    readonly FontAtlas font;
+    readonly SceneRenderer renderer;
+    readonly RaylibInput input;
+    int appliedFps = -2;
+    bool captureThisFrame;
+    bool captured;
+
+    DesktopHost(HostOptions options, Engine engine, FontAtlas font, TouchScript? script)
+    {
+        this.options = options;
+        this.engine = engine;
+        this.font = font;
+        renderer = new SceneRenderer(engine, font);
+        input = new RaylibInput(script);
+    }
+
+    public Engine Engine => engine;
+
+    public SceneRenderer Renderer => renderer;
+
+    /// <summary>Opens the window; returns null (after printing why) when that is impossible.</summary>
+    public static DesktopHost? Open(HostOptions options)
+    {
+        if (!DesktopPlatform.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine(why);
+            return null;
+        }
+        TouchScript? script = null;
+        if (options.Script is { } path)
+        {
+            try
+            {
+                script = TouchScript.Parse(File.ReadAllText(path));
+            }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script \"{path}\" cannot be used: {ex.Message}");
+                return null;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Width, Height, "Inkbrawl");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is the display reachable?). Run with --headless instead.");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetTargetFPS(60);
+
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataPath = options.DataDir,
+            Headless = false,
+        });
+        engine.Screen.width = Raylib.GetScreenWidth();
+        engine.Screen.height = Raylib.GetScreenHeight();
+        engine.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        DesktopPlatform.FillDevice(engine.Device, engine.DataPath);
+        engine.Audio = new RaylibAudioBackend(engine.Log, tryDevice: Environment.GetEnvironmentVariable("INKBRAWL_AUDIO") != "none");
+        engine.AddSystem((RaylibAudioBackend)engine.Audio);
+
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "WenQuanYiMicroHei-Subset.ttf");
+        var font = new FontAtlas(fontPath, engine.Log);
+        engine.Ui.TextMeasurer = font;
+        return new DesktopHost(options, engine, font, script);
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        GameBoot.Configure(engine);
+        Program.RegisterExtraScenes(engine);
+        engine.Scenes.LoadSceneNow(Program.StartScene(options, engine));
+        long frames = 0;
+        double start = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            ApplyFrameRate();
+            engine.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+            engine.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+            if (input.Sample(engine, Raylib.GetTime() - start)) ToggleFullscreen();
+            // The rating flow counts the time the player spent away from the window.
+            Inkbrawl.Services.AppFocus.Report(Raylib.IsWindowFocused());
+            frames++;
+            bool last = options.Frames > 0 && frames >= options.Frames;
+            captureThisFrame = last && options.Screenshot is not null;
+            engine.RunFrame(Raylib.GetFrameTime(), Draw);
+            engine.Input.ClearKeys();
+            if (last) break;
+        }
+        if (options.Screenshot is not null && !captured)
+        {
+            engine.Log.Error($"No frame was drawn, so no screenshot was written to \"{options.Screenshot}\".");
+            return 1;
+        }
+        return 0;
+    }
+
+    void Draw()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        if (captureThisFrame) Capture(options.Screenshot!);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the frame just drawn to a PNG at the full path given (the library's own call keeps only the file name).</summary>
+    void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            captured = true;
+            engine.Log.Info($"Screenshot written to \"{full}\".");
+        }
+        else engine.Log.Error($"The screenshot could not be written to \"{full}\".");
+    }
+
+    void ApplyFrameRate()
+    {
+        int wanted = engine.Time.targetFrameRate;
+        if (wanted == appliedFps) return;
+        appliedFps = wanted;
+        Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+    }
+
+    static void ToggleFullscreen()
+    {
+        // Borderless fullscreen keeps the desktop's resolution and switches back cleanly.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+using Raylib_cs;
+
+namespace Inkbrawl.Desktop.Rendering;
+
+/// <summary>
+/// The game's font as a Raylib glyph atlas. Raylib rasterises only the characters it is given, so the atlas
+/// starts with Latin and grows: any text measured or drawn with a character not loaded yet rebuilds the atlas
+/// with it (the batch is flushed first, so nothing drawn this frame loses its texture). Glyph advances are kept
+/// in a table so measuring and drawing allocate nothing.
+/// </summary>
+internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
+{
+    const int BaseSize = 64;
+    readonly byte[] fontData;
+    readonly Logger log;
+    readonly HashSet<int> loaded = new();
+    readonly List<int> pending = new();
+    readonly Dictionary<int, int> glyphIndex = new();
+    float[] advances = Array.Empty<float>();
+    Font font;
+    bool hasFont;
+
+    public FontAtlas(string path, Logger log)
+    {
+        this.log = log;
+        fontData = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
+        if (fontData.Length == 0) log.Error($"Font \"{path}\" is missing; text falls back to the built-in font.");
+        for (int c = 32; c < 127; c++) pending.Add(c);
+        foreach (var c in "…—–·•×÷°€£¥©®™“”‘’«»¿¡éèêëàâäçîïôöùûüñß") pending.Add(c);
+        Rebuild();
+    }
+
+    public int Rebuilds { get; private set; }
+
+    public int GlyphCount => loaded.Count;
+
+    public Font Font => hasFont ? font : Raylib.GetFontDefault();
+
+    /// <summary>Loads any character of the text not in the atlas yet.</summary>
+    public void Ensure(ReadOnlySpan<char> text)
+    {
+        bool missing = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            if (cp < 32 || loaded.Contains(cp)) continue;
+            if (!pending.Contains(cp)) pending.Add(cp);
+            missing = true;
+        }
+        if (missing) Rebuild();
+    }
+
+    public void Ensure(string text) => Ensure(text.AsSpan());
+
+    static int CodepointAt(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return c;
+    }
+
+    void Rebuild()
+    {
+        if (pending.Count == 0) return;
+        foreach (var p in pending) loaded.Add(p);
+        pending.Clear();
+        if (fontData.Length == 0) return;
+        var codepoints = new int[loaded.Count];
+        loaded.CopyTo(codepoints);
+        Array.Sort(codepoints);
+        // Draws queued with the old atlas must reach the GPU before it goes.
+        Rlgl.DrawRenderBatchActive();
+        var next = Raylib.LoadFontFromMemory(".ttf", fontData, BaseSize, codepoints, codepoints.Length);
+        if (next.GlyphCount <= 0 || next.Texture.Id == 0)
+        {
+            log.Error("The font could not be loaded; text falls back to the built-in font.");
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref next.Texture);
+        Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
+        if (hasFont) Raylib.UnloadFont(font);
+        font = next;
+        hasFont = true;
+        Rebuilds++;
+        glyphIndex.Clear();
+        advances = new float[font.GlyphCount];
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            var info = font.Glyphs[g];
+            glyphIndex[info.Value] = g;
+            advances[g] = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[g].Width;
+        }
+    }
+
+    /// <summary>Advance of a character at a line height, in pixels.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (!hasFont) return size * 0.5f;
+        if (!glyphIndex.TryGetValue(codepoint, out var g) && !glyphIndex.TryGetValue('?', out g)) return size * 0.5f;
+        return advances[g] * size / font.BaseSize;
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        Ensure(text);
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            if (cp < 32) continue;
+            w += Advance(cp, fontSize);
+        }
+        return w;
+    }
+
+    /// <summary>Draws one line with its top-left corner at a pixel position.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, Canvas2D counter)
+    {
+        if (color.A == 0) return;
+        var f = Font;
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, ref i);
+            if (cp < 32) continue;
+            if (cp != ' ') Raylib.DrawTextCodepoint(f, cp, new Vector2(x, topLeft.Y), size, color);
+            x += Advance(cp, size);
+        }
+        counter.DrawCalls++;
+    }
+
+    /// <summary>Draws a line with an outline ring around it (readable over the scene).</summary>
+    public void DrawLineOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline, float outlinePx, Canvas2D counter)
+    {
+        if (outline.A > 0 && outlinePx > 0)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                DrawLine(text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, size, outline, counter);
+            }
+        }
+        DrawLine(text, topLeft, size, color, counter);
+    }
+
+    public void Dispose()
+    {
+        if (hasFont) Raylib.UnloadFont(font);
+        hasFont = false;
+    }
+}

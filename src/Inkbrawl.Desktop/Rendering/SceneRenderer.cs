@@ -1,0 +1,285 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+using Raylib_cs;
+using PColor = Inkbrawl.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Inkbrawl.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of an engine: every camera (by depth) with its renderers in sorting order, handed in runs of
+/// one shader to that shader's batch drawer; then the canvases (by sort order) and the immediate-mode controls.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    readonly Engine engine;
+    readonly List<Camera> cameras = new();
+    readonly List<Renderer> visible = new();
+    readonly List<UiDrawItem> uiItems = new();
+    Renderer[] run = new Renderer[64];
+    readonly RenderContext ctx;
+    Rect currentClip;
+    bool clipping;
+
+    public SceneRenderer(Engine engine, FontAtlas font)
+    {
+        this.engine = engine;
+        Canvas = new Canvas2D();
+        Font = font;
+        Textures = new TextureCache();
+        Drawers = new BatchDrawerRegistry(new DefaultDrawer());
+        ShaderLibrary.RegisterAll(Drawers);
+        ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures };
+    }
+
+    public Canvas2D Canvas { get; }
+
+    public FontAtlas Font { get; }
+
+    public TextureCache Textures { get; }
+
+    public BatchDrawerRegistry Drawers { get; }
+
+    /// <summary>Background when no camera draws.</summary>
+    public PColor EmptyColor = PColor.FromHex("#2B2F3A");
+
+    public void Draw()
+    {
+        Canvas.DrawCalls = 0;
+        int w = engine.Screen.width, h = engine.Screen.height;
+        Rlgl.DisableBackfaceCulling();
+        var world = engine.Graphics;
+        world.CollectCameras(cameras);
+        if (cameras.Count == 0 || !cameras[0].clearBackground) Raylib.ClearBackground(Canvas2D.ToRl(EmptyColor));
+        int drawn = 0;
+        foreach (var cam in cameras)
+        {
+            if (cam.clearBackground) Raylib.ClearBackground(Canvas2D.ToRl(cam.backgroundColor));
+            ctx.Camera = cam;
+            ctx.ScreenHeight = h;
+            ctx.PixelsPerUnit = 1f / cam.unitsPerPixel;
+            // Bottom-left pixels to Raylib's top-left ones.
+            ctx.WorldToScreen = cam.WorldToScreenMatrix() * new Matrix3x2(1, 0, 0, -1, 0, h);
+            world.CollectVisible(visible, cam.cullingMask);
+            drawn += visible.Count;
+            DrawRuns();
+        }
+        world.RenderersDrawn = drawn;
+        DrawUi(w, h);
+        DrawGui(h);
+        EndClip();
+        world.DrawCalls = Canvas.DrawCalls;
+    }
+
+    void DrawRuns()
+    {
+        int i = 0;
+        while (i < visible.Count)
+        {
+            string shader = visible[i].shaderName;
+            int j = i;
+            while (j < visible.Count && string.Equals(visible[j].shaderName, shader, StringComparison.Ordinal)) j++;
+            int n = j - i;
+            if (run.Length < n) run = new Renderer[Math.Max(n, run.Length * 2)];
+            visible.CopyTo(i, run, 0, n);
+            Drawers.For(shader).Draw(run.AsSpan(0, n), ctx);
+            i = j;
+        }
+    }
+
+    // ---- UI ----
+
+    void DrawUi(int w, int h)
+    {
+        var ui = engine.UiOrNull;
+        if (ui is null) return;
+        ui.CollectDrawList(uiItems);
+        var full = new Rect(0, 0, w, h);
+        foreach (var item in uiItems)
+        {
+            if (item.alpha <= 0) continue;
+            SetClip(item.clip, full, h);
+            float k = item.canvas.scaleFactor;
+            var r = item.screenRect;
+            var g = item.graphic;
+            if (g.stateScale != 1f)
+            {
+                var c = r.center;
+                r = new Rect(c.X - r.width * g.stateScale / 2, c.Y - r.height * g.stateScale / 2, r.width * g.stateScale, r.height * g.stateScale);
+            }
+            // Raylib's pixels run from the top.
+            var top = new Rect(r.x, h - r.yMax, r.width, r.height);
+            switch (g)
+            {
+                case Inkbrawl.Platform.Image img: DrawImage(img, top, item.alpha, k); break;
+                case Text t: DrawLabel(t, top, item.alpha, k); break;
+            }
+        }
+    }
+
+    void DrawImage(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
+    {
+        var tint = img.color * img.stateTint;
+        float a = tint.a * alpha;
+        if (a <= 0 && img.outlineWidth <= 0) return;
+        var c = Canvas;
+        float radius = img.cornerRadius * k;
+        var part = img.type == ImageType.Filled ? FlipFill(img, r) : r;
+        if (part.width <= 0.01f || part.height <= 0.01f) return;
+        var contour = c.RoundedRectContour(part.min, part.max, radius, Matrix3x2.Identity, Canvas2D.Segments(radius, 0.5f));
+        if (img.shadowColor.a > 0)
+            c.SoftShadow(contour, new Vector2(img.shadowOffset.X, -img.shadowOffset.Y) * k, 14 * k, Canvas2D.ToRl(img.shadowColor, alpha));
+        if (img.sprite is { } sprite)
+        {
+            DrawSpriteInRect(sprite, part, tint, alpha, img.preserveAspect);
+            if (img.outlineWidth > 0) c.Polyline(contour, img.outlineWidth * k, Canvas2D.ToRl(img.outlineColor, alpha), true);
+            return;
+        }
+        var fill = Canvas2D.ToRl(tint, alpha);
+        RColor? topColor = img.gradientTopColor is { } gt ? Canvas2D.ToRl(gt * img.stateTint, alpha) : null;
+        c.FillOutlined(contour, fill, topColor, Canvas2D.ToRl(img.outlineColor, alpha * tint.a), img.outlineWidth * k);
+    }
+
+    static Rect FlipFill(Inkbrawl.Platform.Image img, Rect topLeftRect)
+    {
+        // FilledPart works bottom-up; flip around the rectangle's middle for top-left pixels.
+        var bottomUp = new Rect(topLeftRect.x, 0, topLeftRect.width, topLeftRect.height);
+        var p = img.FilledPart(bottomUp);
+        return new Rect(p.x, topLeftRect.y + (topLeftRect.height - p.yMax), p.width, p.height);
+    }
+
+    void DrawSpriteInRect(Sprite sprite, Rect r, PColor tint, float alpha, bool preserveAspect)
+    {
+        var size = sprite.size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        float sx = r.width / size.X, sy = r.height / size.Y;
+        if (preserveAspect) sx = sy = MathF.Min(sx, sy);
+        var m = Matrix3x2.CreateScale(sx, -sy) * Matrix3x2.CreateTranslation(r.center);
+        var t = tint * new PColor(1, 1, 1, alpha);
+        if (sprite.drawing is { } d)
+        {
+            DefaultDrawer.DrawDrawing(d, m, t, Canvas);
+            return;
+        }
+        if (sprite.texture is { } tex)
+        {
+            var id = Textures.Get(tex);
+            Span<Vector2> corners = stackalloc Vector2[4];
+            Span<Vector2> uv = stackalloc Vector2[4];
+            var h = size / 2;
+            corners[0] = Vector2.Transform(new Vector2(-h.X, h.Y), m); uv[0] = new Vector2(0, 0);
+            corners[1] = Vector2.Transform(new Vector2(-h.X, -h.Y), m); uv[1] = new Vector2(0, 1);
+            corners[2] = Vector2.Transform(new Vector2(h.X, -h.Y), m); uv[2] = new Vector2(1, 1);
+            corners[3] = Vector2.Transform(new Vector2(h.X, h.Y), m); uv[3] = new Vector2(1, 0);
+            Canvas.TexturedQuad(id, corners, uv, Canvas2D.ToRl(t));
+        }
+    }
+
+    void DrawLabel(Text t, Rect r, float alpha, float k)
+    {
+        if (t.text.Length == 0) return;
+        Font.Ensure(t.text);
+        var lines = t.GetLines(out var size);
+        float px = size * k;
+        if (px < 1) return;
+        float lineH = px * t.lineSpacing;
+        float blockH = lines.Count * lineH;
+        int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
+        float y = row == 0 ? r.y : row == 1 ? r.y + (r.height - blockH) / 2 : r.yMax - blockH;
+        var tint = t.color * t.stateTint;
+        var color = Canvas2D.ToRl(tint, alpha);
+        var outline = Canvas2D.ToRl(t.outlineColor, alpha * tint.a);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float w = Font.Measure(line, px);
+            float x = col == 0 ? r.x : col == 1 ? r.x + (r.width - w) / 2 : r.xMax - w;
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - px) / 2));
+            Font.DrawLineOutlined(line, at, px, color, outline, t.outlineWidth * k, Canvas);
+            if (t.bold) Font.DrawLine(line, at + new Vector2(MathF.Max(1, px / 28), 0), px, color, Canvas);
+            y += lineH;
+        }
+    }
+
+    // ---- immediate mode ----
+
+    void DrawGui(int h)
+    {
+        var ui = engine.UiOrNull;
+        if (ui is null) return;
+        EndClip();
+        var c = Canvas;
+        foreach (var cmd in ui.GuiCommands)
+        {
+            var r = cmd.rect;
+            float fs = cmd.fontSize;
+            var textColor = Canvas2D.ToRl(cmd.color);
+            switch (cmd.kind)
+            {
+                case GuiCommandKind.Box:
+                    c.Rect(r.x, r.y, r.width, r.height, 8, Canvas2D.ToRl(cmd.backgroundColor));
+                    GuiText(cmd.text, r, fs, textColor, center: false, top: true);
+                    break;
+                case GuiCommandKind.Button:
+                case GuiCommandKind.Toggle:
+                {
+                    var bg = cmd.backgroundColor;
+                    if (cmd.pressed) bg = bg.Lighter(0.25f);
+                    if (cmd.kind == GuiCommandKind.Toggle && cmd.on) bg = PColor.Lerp(bg, PColor.FromHex("#3C9D5D"), 0.7f);
+                    c.Rect(r.x, r.y, r.width, r.height, 8, Canvas2D.ToRl(bg), Canvas2D.ToRl(bg.Lighter(0.12f)));
+                    c.Polyline(c.RoundedRectContour(r.min, r.max, 8, Matrix3x2.Identity, 3), 2, Canvas2D.ToRl(bg.Lighter(0.35f)), true);
+                    GuiText(cmd.text, r, fs, textColor, center: true, top: false);
+                    break;
+                }
+                case GuiCommandKind.TextField:
+                    c.Rect(r.x, r.y, r.width, r.height, 4, new RColor(250, 250, 250, 255));
+                    c.Polyline(c.RoundedRectContour(r.min, r.max, 4, Matrix3x2.Identity, 2), cmd.focused ? 3 : 1.5f,
+                        cmd.focused ? new RColor(255, 170, 40, 255) : new RColor(90, 90, 100, 255), true);
+                    GuiText(cmd.text, new Rect(r.x + 6, r.y, r.width - 12, r.height), fs, new RColor(30, 30, 40, 255), center: false, top: false);
+                    if (cmd.focused && (int)(Raylib.GetTime() * 2) % 2 == 0)
+                    {
+                        float tw = Font.Measure(cmd.text, fs);
+                        float x = MathF.Min(r.x + 6 + tw + 1, r.xMax - 4);
+                        c.Rect(x, r.y + (r.height - fs) / 2, 2, fs, 0, new RColor(30, 30, 40, 255));
+                    }
+                    break;
+                default:
+                    GuiText(cmd.text, r, fs, textColor, center: false, top: true, outlined: true);
+                    break;
+            }
+        }
+        _ = h;
+    }
+
+    void GuiText(string text, Rect r, float size, RColor color, bool center, bool top, bool outlined = false)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Font.Ensure(text);
+        float w = Font.Measure(text, size);
+        float x = center ? r.x + (r.width - w) / 2 : r.x + 2;
+        float y = top ? r.y + 2 : r.y + (r.height - size) / 2;
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (outlined) Font.DrawLineOutlined(text, at, size, color, new RColor(0, 0, 0, 200), MathF.Max(1, size / 16), Canvas);
+        else Font.DrawLine(text, at, size, color, Canvas);
+    }
+
+    void SetClip(Rect clip, Rect full, int h)
+    {
+        bool needs = clip.x > full.x || clip.y > full.y || clip.xMax < full.xMax || clip.yMax < full.yMax;
+        if (!needs) { EndClip(); return; }
+        if (clipping && clip == currentClip) return;
+        EndClip();
+        Raylib.BeginScissorMode((int)clip.x, (int)(h - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        currentClip = clip;
+        clipping = true;
+    }
+
+    void EndClip()
+    {
+        if (!clipping) return;
+        Raylib.EndScissorMode();
+        clipping = false;
+    }
+
+    public void Dispose() => Textures.Dispose();
+}

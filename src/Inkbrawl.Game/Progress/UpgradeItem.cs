@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Ui;
+using Inkbrawl.Platform;
+using Inkbrawl.Services;
+
+namespace Inkbrawl.Game.Progress;
+
+/// <summary>One upgrade track of the upgrade panel: buy with coins, or a free level for a rewarded video.</summary>
+public class UpgradeItem : Behaviour
+{
+    /// <summary>Seconds of game time after a video request before the free offer shows again.</summary>
+    public const float VideoOfferGap = 60f;
+
+    public const string MaxKey = "upgrade_max";
+
+    public int maxLevel = 1;
+    public UpgradeType type;
+    public Template? fx;
+    public Button? upgradeBtn;
+    public Button? videoBtn;
+    public Text? lvTxt;
+    public Text? priceTxt;
+    public GameObject? upgradeFail;
+
+    /// <summary>The coin icon beside the price; hidden at the highest level. Optional.</summary>
+    public GameObject? priceIcon;
+
+    Routine? hideFail;
+
+    int level => GameDataManager.GetUpgradeLevel(type);
+
+    protected override void Awake()
+    {
+        RefreshText();
+        upgradeBtn?.onClick.AddListener(UpgradeBtnOnClick);
+        videoBtn?.onClick.AddListener(VideoBtnOnClick);
+    }
+
+    protected override void Start() => Localization.onLanguageChanged += RefreshText;
+
+    protected override void OnDestroy()
+    {
+        upgradeBtn?.onClick.RemoveListener(UpgradeBtnOnClick);
+        videoBtn?.onClick.RemoveListener(VideoBtnOnClick);
+        Localization.onLanguageChanged -= RefreshText;
+    }
+
+    protected override void OnEnable()
+    {
+        upgradeFail?.SetActive(false);
+        videoBtn?.gameObject.SetActive(false);
+        var data = GameDataManager.instance;
+        if (data is null) return;
+        RefreshText();
+        if (level >= maxLevel) return;
+        var ads = AdsManager.instance;
+        float lastVideo = ads is not null ? ads.lastVideoTime : 0f;
+        if (Time.time - lastVideo > VideoOfferGap && data.coin < GameDataManager.GetUpgradeCost(type))
+            videoBtn?.gameObject.SetActive(true);
+    }
+
+    public void RefreshText()
+    {
+        int l = level;
+        if (lvTxt is not null) lvTxt.text = (l + 1).ToString(CultureInfo.InvariantCulture);
+        bool max = l >= maxLevel;
+        if (priceTxt is not null)
+            priceTxt.text = max ? Localization.GetText(MaxKey) : "$ " + GameDataManager.GetUpgradeCost(type).ToString(CultureInfo.InvariantCulture);
+        priceIcon?.SetActive(!max);
+    }
+
+    public void UpgradeBtnOnClick()
+    {
+        if (level >= maxLevel) return;
+        var data = GameDataManager.instance;
+        if (data is null || !data.Upgrade(type, false))
+        {
+            if (upgradeFail is null) return;
+            upgradeFail.SetActive(true);
+            if (hideFail is not null) StopCoroutine(hideFail);
+            hideFail = Invoke(() => upgradeFail.SetActive(false), 1f);
+            return;
+        }
+        ShowFx();
+        RefreshText();
+        OnUpgrade();
+        var name = type.ToString();
+        Singleton<SDKBinding>.Instance.Analystic_EventCount("Upgrade_" + name, new Dictionary<string, object> { ["Upgrade"] = name });
+    }
+
+    public void OnUpgrade()
+    {
+        var gm = GameManager.instance;
+        var menu = gm is not null ? gm.mainMenu : null;
+        switch (type)
+        {
+            case UpgradeType.Equipemnt:
+                EquipmentManager.instance?.RefreshState();
+                if (menu is not null)
+                {
+                    int n = (int)GameDataManager.GetUpgradeValue(UpgradeType.Equipemnt);
+                    menu.unlockPrompt?.Show(menu.GetArsenalItemSperte(n - 1));
+                }
+                break;
+            case UpgradeType.Lenght:
+                if (menu is null) break;
+                var drawLine = gm!.drawLine;
+                if (drawLine is not null && drawLine.residue != 1f) menu.ClearBtnOnClick();
+                menu.lenghtBar?.Upgrade();
+                break;
+        }
+    }
+
+    public void VideoBtnOnClick()
+    {
+        var gm = GameManager.instance;
+        var offer = gm is not null ? gm.wacthVideo : null;
+        offer?.Show(VideoCallback);
+    }
+
+    public void VideoCallback(bool isSucc)
+    {
+        if (isSucc)
+        {
+            if (level >= maxLevel) return;
+            ShowFx();
+            GameDataManager.instance?.Upgrade(type, true);
+            RefreshText();
+            OnUpgrade();
+        }
+        var gm = GameManager.instance;
+        var menu = gm is not null ? gm.mainMenu : null;
+        if (menu is null)
+        {
+            videoBtn?.gameObject.SetActive(false);
+            return;
+        }
+        foreach (var item in menu.upgradeItems)
+            if (item != null) item.videoBtn?.gameObject.SetActive(false);
+    }
+
+    void ShowFx()
+    {
+        var fxManager = FxManager.instance;
+        if (fxManager is null || fx is null) return;
+        var gm = GameManager.instance;
+        var menu = gm is not null ? gm.mainMenu : null;
+        var at = menu is not null ? menu.transform.position : transform.position;
+        fxManager.ShowFx(fx, at, Quaternion.Identity);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Inkbrawl.Platform;
+
+/// <summary>
+/// A 2D collider. It belongs to the nearest rigid body at or above its object (<see cref="attachedRigidbody"/>);
+/// without one it is static. Its shape follows its transform, scale and mirroring included.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    bool enabledValue = true;
+    bool isTriggerValue;
+    Vector2 offsetValue;
+    float? densityValue;
+    float? frictionValue;
+    float? bouncinessValue;
+
+    internal PhysicsWorld? world;
+    internal Rigidbody2D? owner;
+    internal Body? staticBody;
+    internal readonly List<Fixture> fixtures = new();
+    internal long syncedStamp = -1;
+    internal Affine2 builtRelative;
+    internal bool shapeDirty = true;
+    internal int handlerFlags;
+    internal long handlerStamp = -1;
+    internal GameObject? handlerBodyObject;
+    Action<GameObject>? layerHandler;
+
+    /// <summary>A disabled collider takes part in nothing.</summary>
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value) return;
+            enabledValue = value;
+            world?.Refresh(this);
+        }
+    }
+
+    /// <summary>A trigger reports overlaps (trigger enter) but pushes nothing.</summary>
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (isTriggerValue == value) return;
+            isTriggerValue = value;
+            foreach (var f in fixtures) f.IsSensor = value;
+        }
+    }
+
+    /// <summary>Offset of the shape in the object's local space.</summary>
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set { offsetValue = value; ShapeChanged(); }
+    }
+
+    /// <summary>Density used for the body's mass; <see cref="PhysicsSettings.defaultDensity"/> unless set.</summary>
+    public float density
+    {
+        get => densityValue ?? PhysicsSettings.defaultDensity;
+        set { densityValue = value; ShapeChanged(); }
+    }
+
+    public float friction
+    {
+        get => frictionValue ?? PhysicsSettings.defaultFriction;
+        set
+        {
+            frictionValue = value;
+            foreach (var f in fixtures) f.Friction = value;
+        }
+    }
+
+    public float bounciness
+    {
+        get => bouncinessValue ?? PhysicsSettings.defaultBounciness;
+        set
+        {
+            bouncinessValue = value;
+            foreach (var f in fixtures) f.Restitution = value;
+        }
+    }
+
+    /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>
+    public Rigidbody2D? attachedRigidbody
+    {
+        get
+        {
+            world?.SyncCollider(this);
+            return owner;
+        }
+    }
+
+    /// <summary>Whether this collider touches <paramref name="other"/> after the last step.</summary>
+    public bool IsTouching(Collider2D other) => world is not null && world.IsTouching(this, other);
+
+    /// <summary>Fills <paramref name="results"/> with the colliders overlapping this one, in a stable order; returns how many.</summary>
+    public int OverlapCollider(ContactFilter2D filter, Collider2D[] results) =>
+        world is null ? 0 : world.OverlapCollider(this, filter, results);
+
+    /// <summary>Whether a world point lies inside this collider.</summary>
+    public bool OverlapPoint(Vector2 point) => world is not null && world.OverlapPoint(this, point);
+
+    /// <summary>Adds this collider's convex pieces, mapped into its body's frame by <paramref name="toBody"/>.</summary>
+    internal abstract void BuildShapes(in Affine2 toBody, float density, List<Shape> shapes);
+
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        world?.Refresh(this);
+    }
+
+    internal bool ShouldExist => enabledValue && !IsDestroyed && gameObject.activeInHierarchy;
+
+    protected internal override void OnAwake()
+    {
+        layerHandler ??= _ => world?.RefreshFilter(this);
+        gameObject.LayerChanged += layerHandler;
+        PhysicsWorld.Of(gameObject.Engine).AddCollider(this);
+    }
+
+    protected internal override void OnActiveChanged(bool active) => world?.Refresh(this);
+
+    protected internal override void OnDestroyed()
+    {
+        if (layerHandler is not null) gameObject.LayerChanged -= layerHandler;
+        world?.RemoveCollider(this);
+    }
+}

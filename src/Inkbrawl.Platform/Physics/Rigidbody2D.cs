@@ -1,0 +1,250 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Inkbrawl.Platform;
+
+/// <summary>
+/// A 2D rigid body. Every collider at or below its object, up to the next rigid body, belongs to it. The body
+/// follows its transform when game code moves the object, and writes its pose back after every physics step,
+/// also under mirrored parents. Angles and angular velocities are in degrees, as transforms are.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    RigidbodyType2D bodyTypeValue = RigidbodyType2D.Dynamic;
+    bool simulatedValue = true;
+    bool freezeRotationValue;
+    float gravityScaleValue = 1f;
+    float dragValue;
+    float angularDragValue = 0.05f;
+    float? massOverride;
+    Vector2 velocityValue;
+    float angularVelocityValue;
+
+    internal Body? body;
+    internal PhysicsWorld? world;
+    internal bool removed;
+    internal readonly List<Collider2D> attached = new();
+
+    // Pose bookkeeping between the transform and the body.
+    internal long syncedStamp = -1;
+    internal float frameScaleX = 1f, frameScaleY = 1f;
+    internal float angle;
+    internal float parentMirror = 1f;
+    internal AVec writtenPosition;
+    internal float writtenAngle;
+
+    // A force for the current step, applied on every sub-step of it.
+    internal Vector2 stepForce;
+    internal float stepTorque;
+    internal bool hasStepForce;
+
+    public RigidbodyType2D bodyType
+    {
+        get => bodyTypeValue;
+        set
+        {
+            if (bodyTypeValue == value) return;
+            bodyTypeValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Type);
+        }
+    }
+
+    /// <summary>Kinematic when true; setting false makes the body dynamic.</summary>
+    public bool isKinematic
+    {
+        get => bodyTypeValue == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>A body that is not simulated keeps its pose, takes part in no contact, joint or query.</summary>
+    public bool simulated
+    {
+        get => simulatedValue;
+        set
+        {
+            if (simulatedValue == value) return;
+            simulatedValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Enabled);
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => freezeRotationValue;
+        set
+        {
+            if (freezeRotationValue == value) return;
+            freezeRotationValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Properties);
+        }
+    }
+
+    /// <summary>Multiplies gravity for this body; 0 lets it float.</summary>
+    public float gravityScale
+    {
+        get => gravityScaleValue;
+        set
+        {
+            gravityScaleValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Properties);
+        }
+    }
+
+    /// <summary>Linear damping.</summary>
+    public float drag
+    {
+        get => dragValue;
+        set
+        {
+            dragValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Properties);
+        }
+    }
+
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Properties);
+        }
+    }
+
+    /// <summary>The mass: from the colliders' densities until set; setting it scales the rotational inertia with it.</summary>
+    public float mass
+    {
+        get => body is not null && bodyTypeValue == RigidbodyType2D.Dynamic ? body.Mass : massOverride ?? 0f;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass must be positive.");
+            massOverride = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Mass);
+        }
+    }
+
+    /// <summary>Lets the colliders' densities decide the mass again.</summary>
+    public void ResetMass()
+    {
+        massOverride = null;
+        world?.Apply(this, PhysicsWorld.BodyChange.Mass);
+    }
+
+    internal float? MassOverride => massOverride;
+
+    public Vector2 velocity
+    {
+        get => body is not null ? PoseMath.ToNumerics(body.LinearVelocity) : velocityValue;
+        set
+        {
+            velocityValue = value;
+            if (body is not null && bodyTypeValue != RigidbodyType2D.Static) body.LinearVelocity = PoseMath.ToAether(value);
+        }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise positive.</summary>
+    public float angularVelocity
+    {
+        get => body is not null ? body.AngularVelocity * (180f / MathF.PI) : angularVelocityValue;
+        set
+        {
+            angularVelocityValue = value;
+            if (body is not null && bodyTypeValue != RigidbodyType2D.Static) body.AngularVelocity = value * (MathF.PI / 180f);
+        }
+    }
+
+    /// <summary>The body's origin in the world (the object's position).</summary>
+    public Vector2 position
+    {
+        get
+        {
+            if (body is not null && syncedStamp == transform.ChangeStamp) return PoseMath.ToNumerics(body.Position);
+            var p = transform.position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>The body's angle in degrees.</summary>
+    public float rotation
+    {
+        get
+        {
+            if (body is not null && syncedStamp == transform.ChangeStamp) return body.Rotation * (180f / MathF.PI);
+            return QuaternionMath.ZAngle(transform.rotation);
+        }
+    }
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector2 worldCenterOfMass => body is not null ? PoseMath.ToNumerics(body.WorldCenter) : position;
+
+    public int attachedColliderCount => attached.Count;
+
+    /// <summary>Fills <paramref name="results"/> with the colliders that belong to this body; returns their number.</summary>
+    public int GetAttachedColliders(List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(attached);
+        return results.Count;
+    }
+
+    /// <summary>Adds a force for the current fixed step (<see cref="ForceMode2D.Force"/>), or an impulse now.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (bodyTypeValue != RigidbodyType2D.Dynamic) return;
+        if (mode == ForceMode2D.Impulse)
+        {
+            if (body is not null) body.ApplyLinearImpulse(PoseMath.ToAether(force));
+            return;
+        }
+        stepForce += force;
+        hasStepForce = true;
+        world?.NoteStepForce(this);
+    }
+
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (bodyTypeValue != RigidbodyType2D.Dynamic) return;
+        if (mode == ForceMode2D.Impulse)
+        {
+            body?.ApplyAngularImpulse(torque);
+            return;
+        }
+        stepTorque += torque;
+        hasStepForce = true;
+        world?.NoteStepForce(this);
+    }
+
+    /// <summary>Velocity of the body at a world point (linear plus angular part).</summary>
+    public Vector2 GetPointVelocity(Vector2 point) =>
+        body is not null ? PoseMath.ToNumerics(body.GetLinearVelocityFromWorldPoint(PoseMath.ToAether(point))) : Vector2.Zero;
+
+    public bool IsAwake() => body is not null && body.Awake;
+
+    public void WakeUp()
+    {
+        if (body is not null) body.Awake = true;
+    }
+
+    public void Sleep()
+    {
+        if (body is not null) body.Awake = false;
+    }
+
+    /// <summary>Whether any collider of this body touches <paramref name="collider"/> after the last step.</summary>
+    public bool IsTouching(Collider2D collider)
+    {
+        foreach (var c in attached)
+            if (c.IsTouching(collider)) return true;
+        return false;
+    }
+
+    protected internal override void OnAwake() => PhysicsWorld.Of(gameObject.Engine).AddBody(this);
+
+    protected internal override void OnActiveChanged(bool active) => world?.Apply(this, PhysicsWorld.BodyChange.Enabled);
+
+    protected internal override void OnDestroyed() => world?.RemoveBody(this);
+
+    internal bool ShouldSimulate => simulatedValue && !removed && !IsDestroyed && gameObject.activeInHierarchy;
+}

@@ -1,0 +1,112 @@
+namespace Inkbrawl.Desktop.Tests;
+
+[Collection("Serial")]
+public class WindowTests
+{
+    [Fact]
+    public void The_game_writes_a_screenshot_of_its_last_frame()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var shot = Path.Combine(dir, "shots", "shot.png");
+            var run = GameProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(File.Exists(shot), "the screenshot is written to the full path given, folder included");
+            var png = Png.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Placeholder")]
+    [InlineData("Gallery")]
+    public void A_scene_renders_to_a_screenshot_that_is_not_blank(string scene)
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var shot = Path.Combine(dir, "shots", "shot.png");
+            var run = GameProcess.Run(["--scene", scene, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(File.Exists(shot), "the screenshot is written to the full path given, folder included");
+            var png = Png.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            var colours = new HashSet<int>();
+            for (int y = 0; y < png.Height; y += 4)
+                for (int x = 0; x < png.Width; x += 4)
+                {
+                    var (r, g, b) = png.Pixel(x, y);
+                    colours.Add(r << 16 | g << 8 | b);
+                }
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours");
+            // The button's orange is there.
+            bool orange = false;
+            for (int i = 0; i < png.Rgba.Length && !orange; i += 4)
+                orange = png.Rgba[i] > 230 && png.Rgba[i + 1] is > 150 and < 215 && png.Rgba[i + 2] < 90;
+            Assert.True(orange, "the buttons are drawn");
+            Assert.DoesNotContain("failed", run.Output + run.Error, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_sound_device_one_line_is_logged_and_the_game_runs_on()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var run = GameProcess.Run(["--frames", "30", "--data-dir", dir], new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var all = run.Output + run.Error;
+            Assert.Equal(1, CountLines(all, "No sound device found"));
+            Assert.Equal(1, CountLines(File.ReadAllText(Path.Combine(dir, "log.txt")), "No sound device found"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits()
+    {
+        var run = GameProcess.Run(["--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, needsDisplay: false);
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("No display found", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+
+    [Fact]
+    public void Headless_runs_the_game_without_a_window()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var run = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dir],
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, needsDisplay: false);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static int CountLines(string text, string part)
+    {
+        int n = 0;
+        foreach (var line in text.Split('\n')) if (line.Contains(part, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}

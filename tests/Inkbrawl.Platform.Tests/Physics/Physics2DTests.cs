@@ -1,0 +1,152 @@
+using System.Numerics;
+using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
+
+namespace Inkbrawl.Platform.Tests.Physics;
+
+[Collection("Physics")]
+public sealed class Physics2DTests
+{
+    [Fact]
+    public void A_short_ray_starting_inside_a_collider_reports_it_only_on_the_masked_layer()
+    {
+        using var host = Start();
+        var prompt = new GameObject("Prompt") { layer = 0 };
+        prompt.AddComponent<CircleCollider2D>(c => c.radius = 1f);
+        var body = Ball(new Vector2(5f, 0f), radius: 1f, type: RigidbodyType2D.Static, layer: 10);
+
+        var hit = Physics2D.Raycast(new Vector2(0.2f, 0.1f), Vector2.UnitX, 0.001f, 1 << 0);
+        Assert.True(hit);
+        Assert.Same(prompt.GetComponent<CircleCollider2D>(), hit.collider);
+        Assert.Equal(prompt.transform, hit.transform);
+        Assert.False(Physics2D.Raycast(new Vector2(5.2f, 0.1f), Vector2.UnitX, 0.001f, 1 << 0));
+        Assert.True(Physics2D.Raycast(new Vector2(5.2f, 0.1f), Vector2.UnitX, 0.001f, 1 << 10));
+        Assert.Equal(body.transform, Physics2D.Raycast(new Vector2(5.2f, 0.1f), Vector2.UnitX, 0.001f, 1 << 10).transform);
+    }
+
+    [Fact]
+    public void A_ray_reports_the_nearest_hit_with_distance_and_normal()
+    {
+        using var host = Start();
+        Ball(new Vector2(5f, 0f), radius: 1f, type: RigidbodyType2D.Static);
+        Ball(new Vector2(9f, 0f), radius: 1f, type: RigidbodyType2D.Static);
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f);
+        Assert.True(hit);
+        Assert.Equal(4f, hit.distance, 3);
+        Assert.Equal(new Vector2(-1f, 0f), hit.normal);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 3.9f));
+    }
+
+    [Fact]
+    public void Overlap_query_with_twelve_overlapping_pieces_fills_a_buffer_of_ten_in_creation_order()
+    {
+        using var host = Start();
+        var centre = Ball(Vector2.Zero, radius: 1f, type: RigidbodyType2D.Static);
+        var others = new List<Collider2D>();
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f;
+            others.Add(Ball(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1.2f, 0.5f, RigidbodyType2D.Static, layer: i % 3).GetComponent<CircleCollider2D>()!);
+        }
+        Ball(new Vector2(10f, 0f), type: RigidbodyType2D.Static);
+        var buffer = new Collider2D[10];
+        int n = centre.GetComponent<CircleCollider2D>()!.OverlapCollider(new ContactFilter2D(), buffer);
+        Assert.Equal(10, n);
+        Assert.Equal(others.Take(10), buffer);
+        var big = new Collider2D[20];
+        Assert.Equal(12, Physics2D.OverlapCollider(centre.GetComponent<CircleCollider2D>()!, ContactFilter2D.NoFilter(), big));
+    }
+
+    [Fact]
+    public void Overlap_circle_finds_the_colliders_it_touches_on_the_masked_layers()
+    {
+        using var host = Start();
+        var a = Ball(new Vector2(0f, 0f), 0.5f, RigidbodyType2D.Static, layer: 10);
+        var b = Ball(new Vector2(1.4f, 0f), 0.5f, RigidbodyType2D.Static, layer: 11);
+        Ball(new Vector2(5f, 0f), 0.5f, RigidbodyType2D.Static, layer: 10);
+        var all = Physics2D.OverlapCircleAll(new Vector2(0.7f, 0f), 0.3f, Physics2D.AllLayers);
+        Assert.Equal(new[] { a.GetComponent<Collider2D>(), b.GetComponent<Collider2D>() }, all);
+        var buffer = new Collider2D[4];
+        Assert.Equal(1, Physics2D.OverlapCircleNonAlloc(new Vector2(0.7f, 0f), 0.3f, buffer, 1 << 11));
+        Assert.Same(b.GetComponent<Collider2D>(), buffer[0]);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(3f, 0f), 0.5f));
+    }
+
+    [Fact]
+    public void Two_layers_cleared_in_the_matrix_never_touch()
+    {
+        PhysicsLayers.Define(10, "Body");
+        PhysicsLayers.Define(12, "Impact");
+        int body = LayerMask.NameToLayer("Body"), impact = LayerMask.NameToLayer("Impact");
+        Physics2D.IgnoreLayerCollision(body, impact);
+        try
+        {
+            Assert.True(Physics2D.GetIgnoreLayerCollision(impact, body));
+            using var host = Start();
+            Floor(layer: body);
+            var blade = Ball(new Vector2(0f, 2f), layer: impact);
+            var piece = Ball(new Vector2(5f, 2f), layer: body);
+            var rec = blade.AddComponent<Recorder>();
+            host.RunSeconds(2f);
+            Assert.Empty(rec.enters);
+            Assert.True(Pos(blade).Y < -2f, "the blade fell through");
+            Assert.InRange(Pos(piece).Y, 0.4f, 0.6f);
+            Assert.False(Physics2D.IsTouching(blade.GetComponent<Collider2D>()!, piece.GetComponent<Collider2D>()!));
+            Assert.Equal((1 << 10) | (1 << 12), LayerMask.GetMask("Body", "Impact"));
+        }
+        finally
+        {
+            PhysicsSettings.ResetCollisions();
+            PhysicsLayers.Reset();
+        }
+    }
+
+    [Fact]
+    public void IsTouching_reports_touching_colliders_after_a_step()
+    {
+        using var host = Start();
+        var floor = Floor();
+        var ball = Ball(new Vector2(0f, 1f));
+        var floorCollider = floor.GetComponent<Collider2D>()!;
+        var ballCollider = ball.GetComponent<Collider2D>()!;
+        Assert.False(Physics2D.IsTouching(ballCollider, floorCollider));
+        host.RunSeconds(1f);
+        Assert.True(Physics2D.IsTouching(ballCollider, floorCollider));
+        Assert.True(floorCollider.IsTouching(ballCollider));
+    }
+
+    [Fact]
+    public void The_same_scene_gives_the_same_poses_every_run()
+    {
+        using var host = Start();
+        Floor();
+        var pieces = new List<GameObject>();
+        GameObject? previous = null;
+        for (int i = 0; i < 12; i++)
+        {
+            var p = Ball(new Vector2(i * 0.7f, 3f + 0.1f * i), 0.5f);
+            if (previous is not null) p.AddComponent<FixedJoint2D>().connectedBody = previous.GetComponent<Rigidbody2D>();
+            previous = p;
+            pieces.Add(p);
+        }
+        for (int i = 0; i < 8; i++) pieces.Add(Ball(new Vector2(-3f + i * 1.1f, 8f + i), 0.4f));
+        host.RunFrames(200);
+        Assert.Equal(PinnedPoseHash, Fnv(pieces));
+    }
+
+    // Changes whenever the solver settings, the step order or the sync between bodies and transforms change.
+    const ulong PinnedPoseHash = 11109730441512323390UL;
+
+    static ulong Fnv(List<GameObject> pieces)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var p in pieces)
+        {
+            foreach (float v in new[] { Pos(p).X, Pos(p).Y, Angle(p) })
+            {
+                h ^= (uint)BitConverter.SingleToInt32Bits(v);
+                h *= 1099511628211UL;
+            }
+        }
+        return h;
+    }
+}
