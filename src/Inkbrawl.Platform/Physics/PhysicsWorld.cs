@@ -200,6 +200,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 {
                     if (on) PullPose(rb);
                     body.Enabled = on;
+                    if (on && body.BodyType != BodyType.Static) body.Awake = true;
                     jointsDirty = true;
                     RefreshJointsIfDirty();
                 }
@@ -253,6 +254,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (pos.X != rb.writtenPosition.X || pos.Y != rb.writtenPosition.Y || angle != rb.writtenAngle)
         {
             body.SetTransform(pos, angle);
+            // A body moved by game code wakes, or it would hang where it was put.
+            if (body.Enabled && body.BodyType != BodyType.Static) body.Awake = true;
             rb.writtenPosition = pos;
             rb.writtenAngle = angle;
         }
