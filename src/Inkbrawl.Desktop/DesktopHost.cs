@@ -99,6 +99,9 @@ internal sealed class DesktopHost : IDisposable
         engine.Scenes.LoadSceneNow(Program.StartScene(options, engine));
         long frames = 0;
         double start = Raylib.GetTime();
+        bool stats = options.Extra.Contains("--stats");
+        long statFrames = 0, statBytes = 0, statDraws = 0;
+        double statStart = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             ApplyFrameRate();
@@ -110,9 +113,24 @@ internal sealed class DesktopHost : IDisposable
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(Raylib.GetFrameTime(), Draw);
             engine.Input.ClearKeys();
+            // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
+            if (stats && frames > 60)
+            {
+                if (statFrames == 0) statStart = Raylib.GetTime();
+                statFrames++;
+                statBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                statDraws += engine.Graphics.DrawCalls;
+            }
             if (last) break;
+        }
+        if (stats && statFrames > 0)
+        {
+            double ms = (Raylib.GetTime() - statStart) * 1000 / statFrames;
+            engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame, {statBytes / statFrames} bytes allocated a frame."));
         }
         if (options.Screenshot is not null && !captured)
         {
