@@ -62,7 +62,8 @@ internal sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Width, Height, "Inkbrawl");
+        var (w, h) = WindowSize(options);
+        Raylib.InitWindow(w, h, "Inkbrawl");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is the display reachable?). Run with --headless instead.");
@@ -89,6 +90,23 @@ internal sealed class DesktopHost : IDisposable
         var font = new FontAtlas(fontPath, engine.Log);
         engine.Ui.TextMeasurer = font;
         return new DesktopHost(options, engine, font, script);
+    }
+
+    /// <summary>"--size WxH" opens the window at another size (checking other aspect ratios); else 1280×720.</summary>
+    internal static (int width, int height) WindowSize(HostOptions options)
+    {
+        int i = options.Extra.IndexOf("--size");
+        if (i >= 0 && i + 1 < options.Extra.Count)
+        {
+            var parts = options.Extra[i + 1].Split('x');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+                && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+                && w is >= 320 and <= 8192 && h is >= 200 and <= 8192)
+                return (w, h);
+            Console.Error.WriteLine($"--size needs WIDTHxHEIGHT (for example 1600x720), not \"{options.Extra[i + 1]}\"; using {Width}x{Height}.");
+        }
+        return (Width, Height);
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
