@@ -88,6 +88,14 @@ internal sealed class DesktopHost : IDisposable
 
         var fontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "WenQuanYiMicroHei-Subset.ttf");
         var font = new FontAtlas(fontPath, engine.Log);
+        var started = Raylib.GetTime();
+        var tables = engine.Resources.LoadAllTexts("Texts/Localization");
+        var texts = new List<string>(tables.Count);
+        foreach (var (_, text) in tables) texts.Add(text);
+        font.Preload(texts);
+        if (options.Extra.Contains("--stats"))
+            engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Font atlas: {font.GlyphCount} characters in {(Raylib.GetTime() - started) * 1000:0} ms."));
         engine.Ui.TextMeasurer = font;
         return new DesktopHost(options, engine, font, script);
     }
@@ -148,7 +156,7 @@ internal sealed class DesktopHost : IDisposable
         {
             double ms = (Raylib.GetTime() - statStart) * 1000 / statFrames;
             engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame, {statBytes / statFrames} bytes allocated a frame."));
+                $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame, {statBytes / statFrames} bytes allocated a frame, font atlas built {font.Rebuilds} times."));
         }
         if (options.Screenshot is not null && !captured)
         {
