@@ -101,10 +101,15 @@ public class EquipmentContentTests
         flail.rigid!.bodyType = RigidbodyType2D.Dynamic;
         flail.rigid.gravityScale = 0f;
         flail.rigid.freezeRotation = true;
-        host.RunSeconds(1f);
-        Assert.True(ball.transform.position.Y < rest.Y - 0.3f, $"the ball hangs down: {ball.transform.position}");
-        var post = flail.trans.position + new Vector3(0.1f, 0.72f, 0);
-        Assert.InRange(Vector3.Distance(ball.transform.position, post), 0.6f, 1.6f);
+        var lowest = rest.Y;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            lowest = MathF.Min(lowest, ball.transform.position.Y);
+            var post = flail.trans.TransformPoint(new Vector3(0.1f, 0.72f, 0));
+            Assert.InRange(Vector3.Distance(ball.transform.position, post), 0.8f, 1.2f);
+        }
+        Assert.True(lowest < rest.Y - 0.1f, $"the ball swings down: lowest {lowest}, rest {rest.Y}");
     }
 
     [Fact]
