@@ -21,7 +21,7 @@ public class BodyUnit : ComponentUnit
     }
 
     /// <summary>Burst-time disconnection: frees the neighbours, clears this piece's joints and puts it away.</summary>
-    public void Unconnect()
+    public override void Unconnect()
     {
         gameObject.SetActive(false);
     }
