@@ -18,12 +18,14 @@ public sealed class Rigidbody2D : Component
     float dragValue;
     float angularDragValue = 0.05f;
     float? massOverride;
+    CollisionDetectionMode2D detectionValue;
     Vector2 velocityValue;
     float angularVelocityValue;
 
     internal Body? body;
     internal PhysicsWorld? world;
     internal bool removed;
+    internal int listIndex = -1;
     internal readonly List<Collider2D> attached = new();
 
     // Pose bookkeeping between the transform and the body.
@@ -76,6 +78,18 @@ public sealed class Rigidbody2D : Component
         {
             if (freezeRotationValue == value) return;
             freezeRotationValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Properties);
+        }
+    }
+
+    /// <summary>Continuous detection sweeps the body against moving bodies too (costs more; for bullets).</summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => detectionValue;
+        set
+        {
+            if (detectionValue == value) return;
+            detectionValue = value;
             world?.Apply(this, PhysicsWorld.BodyChange.Properties);
         }
     }
