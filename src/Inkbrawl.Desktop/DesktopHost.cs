@@ -81,7 +81,7 @@ internal sealed class DesktopHost : IDisposable
         });
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
-        engine.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        engine.Screen.dpi = ScreenDpi();
         DesktopPlatform.FillDevice(engine.Device, engine.DataPath);
         engine.Audio = new RaylibAudioBackend(engine.Log, tryDevice: Environment.GetEnvironmentVariable("INKBRAWL_AUDIO") != "none");
         engine.AddSystem((RaylibAudioBackend)engine.Audio);
@@ -97,7 +97,25 @@ internal sealed class DesktopHost : IDisposable
             engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Font atlas: {font.GlyphCount} characters in {(Raylib.GetTime() - started) * 1000:0} ms."));
         engine.Ui.TextMeasurer = font;
+        engine.Ui.Trace = options.Extra.Contains("--ui-trace");
         return new DesktopHost(options, engine, font, script);
+    }
+
+    /// <summary>
+    /// Dots per inch of the monitor the window is on, from its pixel width and physical width; 96 × the desktop
+    /// scale when the monitor does not say (virtual displays) or says something implausible.
+    /// </summary>
+    static float ScreenDpi()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int px = Raylib.GetMonitorWidth(m);
+        int mm = Raylib.GetMonitorPhysicalWidth(m);
+        if (px > 0 && mm > 0)
+        {
+            float dpi = px / (mm / 25.4f);
+            if (dpi is >= 60f and <= 400f) return dpi;
+        }
+        return 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
     }
 
     /// <summary>"--size WxH" opens the window at another size (checking other aspect ratios); else 1280×720.</summary>
@@ -140,7 +158,17 @@ internal sealed class DesktopHost : IDisposable
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.RunFrame(Raylib.GetFrameTime(), Draw);
+            try
+            {
+                engine.RunFrame(Raylib.GetFrameTime(), Draw);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The engine's state after a failed frame is not to be trusted: stop cleanly (the saves made so
+                // far stay on disk) with the reason in the log file, not only on a console nobody watches.
+                engine.Log.Error($"The game stopped on an error in frame {frames}: {ex}");
+                return 1;
+            }
             engine.Input.ClearKeys();
             // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
             if (stats && frames > 60)
@@ -169,9 +197,15 @@ internal sealed class DesktopHost : IDisposable
     void Draw()
     {
         Raylib.BeginDrawing();
-        renderer.Draw();
-        if (captureThisFrame) Capture(options.Screenshot!);
-        Raylib.EndDrawing();
+        try
+        {
+            renderer.Draw();
+            if (captureThisFrame) Capture(options.Screenshot!);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Writes the frame just drawn to a PNG at the full path given (the library's own call keeps only the file name).</summary>

@@ -16,7 +16,7 @@ public sealed partial class GameScene
     [
         new("Field", Color.FromHex("#D8F3FF"), Color.FromHex("#6EC6F5"), Color.FromHex("#9AD9A2"), Color.FromHex("#6DBF6A"),
             Color.FromHex("#8A5A35"), Color.FromHex("#5DBB4C"), Color.FromHex("#B98A5E")),
-        new("Canyon", Color.FromHex("#FFE2B0"), Color.FromHex("#F7A35C"), Color.FromHex("#E39A62"), Color.FromHex("#C9733F"),
+        new("Canyon", Color.FromHex("#FFE7B8"), Color.FromHex("#7FC4E8"), Color.FromHex("#E9A46C"), Color.FromHex("#C46A35"),
             Color.FromHex("#A85B30"), Color.FromHex("#F0C27B"), Color.FromHex("#B5673A")),
         new("City", Color.FromHex("#3B3F8F"), Color.FromHex("#141B3D"), Color.FromHex("#2A2F66"), Color.FromHex("#1E2250"),
             Color.FromHex("#3A3D4F"), Color.FromHex("#6C7088"), Color.FromHex("#4B4F66")),
@@ -51,7 +51,7 @@ public sealed partial class GameScene
                 for (int i = 0; i < 6; i++)
                 {
                     float x = -60 + i * 30;
-                    float h = 16 + (i % 3) * 5;
+                    float h = 9 + (i % 3) * 4;
                     Polygon(far, "Mesa", new Vector3(x, FloorTop, 0),
                         [new(-11, 0), new(-7, h), new(7, h), new(11, 0)], style.Far, -180);
                 }
