@@ -62,7 +62,8 @@ internal sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Width, Height, "Inkbrawl");
+        var (w, h) = WindowSize(options);
+        Raylib.InitWindow(w, h, "Inkbrawl");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (is the display reachable?). Run with --headless instead.");
@@ -87,8 +88,33 @@ internal sealed class DesktopHost : IDisposable
 
         var fontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "WenQuanYiMicroHei-Subset.ttf");
         var font = new FontAtlas(fontPath, engine.Log);
+        var started = Raylib.GetTime();
+        var tables = engine.Resources.LoadAllTexts("Texts/Localization");
+        var texts = new List<string>(tables.Count);
+        foreach (var (_, text) in tables) texts.Add(text);
+        font.Preload(texts);
+        if (options.Extra.Contains("--stats"))
+            engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Font atlas: {font.GlyphCount} characters in {(Raylib.GetTime() - started) * 1000:0} ms."));
         engine.Ui.TextMeasurer = font;
         return new DesktopHost(options, engine, font, script);
+    }
+
+    /// <summary>"--size WxH" opens the window at another size (checking other aspect ratios); else 1280×720.</summary>
+    internal static (int width, int height) WindowSize(HostOptions options)
+    {
+        int i = options.Extra.IndexOf("--size");
+        if (i >= 0 && i + 1 < options.Extra.Count)
+        {
+            var parts = options.Extra[i + 1].Split('x');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+                && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+                && w is >= 320 and <= 8192 && h is >= 200 and <= 8192)
+                return (w, h);
+            Console.Error.WriteLine($"--size needs WIDTHxHEIGHT (for example 1600x720), not \"{options.Extra[i + 1]}\"; using {Width}x{Height}.");
+        }
+        return (Width, Height);
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
@@ -99,6 +125,9 @@ internal sealed class DesktopHost : IDisposable
         engine.Scenes.LoadSceneNow(Program.StartScene(options, engine));
         long frames = 0;
         double start = Raylib.GetTime();
+        bool stats = options.Extra.Contains("--stats");
+        long statFrames = 0, statBytes = 0, statDraws = 0;
+        double statStart = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             ApplyFrameRate();
@@ -110,9 +139,24 @@ internal sealed class DesktopHost : IDisposable
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(Raylib.GetFrameTime(), Draw);
             engine.Input.ClearKeys();
+            // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
+            if (stats && frames > 60)
+            {
+                if (statFrames == 0) statStart = Raylib.GetTime();
+                statFrames++;
+                statBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                statDraws += engine.Graphics.DrawCalls;
+            }
             if (last) break;
+        }
+        if (stats && statFrames > 0)
+        {
+            double ms = (Raylib.GetTime() - statStart) * 1000 / statFrames;
+            engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame, {statBytes / statFrames} bytes allocated a frame, font atlas built {font.Rebuilds} times."));
         }
         if (options.Screenshot is not null && !captured)
         {

@@ -1,4 +1,3 @@
-using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using Inkbrawl.Services;
 
@@ -32,7 +31,8 @@ public static class GameBoot
 
     public static void Configure(Engine engine)
     {
-        engine.Scenes.Register(FirstScene, e => new GameObject(e, "Logo").AddComponent<Logo>());
+        engine.Scenes.Register(FirstScene, e => Content.Ui.LogoScreen.Build(e));
         engine.Scenes.Register(GameScene, e => BuildGameScene(e));
+        Content.Ui.MenuShowcase.Register(engine);
     }
 }

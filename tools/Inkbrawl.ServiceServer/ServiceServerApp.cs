@@ -30,6 +30,11 @@ public static partial class ServiceServerApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.SetMinimumLevel(options.Quiet ? LogLevel.Warning : LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddSimpleConsole(c =>
+        {
+            c.SingleLine = true;
+            c.TimestampFormat = "HH:mm:ss ";
+        });
         if (!IPAddress.TryParse(options.Host, out var ip)) throw new ArgumentException($"bad host address: {options.Host}");
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -55,6 +60,16 @@ public static partial class ServiceServerApp
         var app = builder.Build();
         if (!IPAddress.IsLoopback(ip))
             app.Logger.LogWarning("Listening on {Host}, which other machines can reach.", options.Host);
+
+        if (!options.Quiet)
+        {
+            var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("requests");
+            app.Use(async (ctx, next) =>
+            {
+                await next(ctx);
+                requests.LogInformation("{Method} {Path} -> {Status}", ctx.Request.Method, ctx.Request.Path, ctx.Response.StatusCode);
+            });
+        }
 
         Directory.CreateDirectory(options.BundleRoot);
         app.UseStaticFiles(new StaticFileOptions

@@ -17,7 +17,6 @@ public sealed class ServiceStore
         {
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Shared,
         }.ToString();
         using var c = Open();
         Exec(c, "PRAGMA journal_mode=WAL;");

@@ -74,9 +74,13 @@ internal sealed class Canvas2D
             for (int i = 0; i <= cornerSegments; i++)
             {
                 float a = start + i * (MathF.PI / 2) / cornerSegments;
-                contour[n++] = Vector2.Transform(centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, toScreen);
+                var p = Vector2.Transform(centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, toScreen);
+                // A side with no straight part would repeat the point where two corners meet.
+                if (n > 0 && Vector2.DistanceSquared(p, contour[n - 1]) < 1e-4f) continue;
+                contour[n++] = p;
             }
         }
+        if (n > 1 && Vector2.DistanceSquared(contour[n - 1], contour[0]) < 1e-4f) n--;
         return contour.AsSpan(0, n);
     }
 
@@ -103,9 +107,12 @@ internal sealed class Canvas2D
         float sign = area >= 0 ? 1 : -1;
         for (int i = 0; i < n; i++)
         {
-            var prev = pts[(i + n - 1) % n];
             var cur = pts[i];
+            // Neighbours that are not the same point (arcs meeting at a point repeat it).
+            var prev = pts[(i + n - 1) % n];
+            for (int k = 2; k < n && Vector2.DistanceSquared(prev, cur) < 1e-6f; k++) prev = pts[(i + n - k) % n];
             var next = pts[(i + 1) % n];
+            for (int k = 2; k < n && Vector2.DistanceSquared(next, cur) < 1e-6f; k++) next = pts[(i + k) % n];
             var n1 = EdgeNormal(prev, cur, sign);
             var n2 = EdgeNormal(cur, next, sign);
             // A repeated point (where two arcs meet) has no edge of its own: follow the real neighbour.

@@ -27,6 +27,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
                 case ParticleEmitter p: DrawParticles(p, ctx); break;
                 case TextMesh t: DrawText(t, ctx); break;
                 case MeshRenderer m: DrawMesh(m, ctx); break;
+                case TrailRenderer t: DrawTrail(t, ctx); break;
             }
         }
     }
@@ -198,6 +199,28 @@ internal sealed class DefaultDrawer : IBatchDrawer
             c.Disc(points[0], widths[0] / 2, colors[0]);
             c.Disc(points[count - 1], widths[count - 1] / 2, colors[count - 1]);
         }
+        c.DrawCalls = saved + 1;
+    }
+
+    void DrawTrail(TrailRenderer t, RenderContext ctx)
+    {
+        int n = t.positionCount;
+        if (n < 2) return;
+        EnsurePoints(n + 1);
+        var tint = t.effectiveColor;
+        // Oldest first; the head follows the object itself.
+        for (int i = 0; i < n; i++)
+        {
+            var w = t.GetPosition(i);
+            points[i] = Vector2.Transform(new Vector2(w.X, w.Y), ctx.WorldToScreen);
+            float f = t.TailFraction(i);
+            widths[i] = MathF.Max(0.5f, (t.startWidth + (t.endWidth - t.startWidth) * f) * ctx.PixelsPerUnit);
+            colors[i] = Canvas2D.ToRl(PColor.LerpUnclamped(t.startColor, t.endColor, f) * tint);
+        }
+        var c = ctx.Canvas;
+        int saved = c.DrawCalls;
+        for (int i = 0; i + 1 < n; i++) c.Trapezoid(points[i], points[i + 1], widths[i], widths[i + 1], colors[i], colors[i + 1]);
+        c.Disc(points[n - 1], widths[n - 1] / 2, colors[n - 1]);
         c.DrawCalls = saved + 1;
     }
 

@@ -16,7 +16,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     readonly byte[] fontData;
     readonly Logger log;
     readonly HashSet<int> loaded = new();
-    readonly List<int> pending = new();
+    readonly HashSet<int> pending = new();
     readonly Dictionary<int, int> glyphIndex = new();
     float[] advances = Array.Empty<float>();
     Font font;
@@ -37,6 +37,22 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     public int GlyphCount => loaded.Count;
 
     public Font Font => hasFont ? font : Raylib.GetFontDefault();
+
+    /// <summary>Loads every character of these texts in one rebuild (the localization tables at start-up, so a
+    /// language switch or a new panel does not rebuild the atlas mid-game).</summary>
+    public void Preload(IEnumerable<string> texts)
+    {
+        foreach (var text in texts)
+        {
+            var span = text.AsSpan();
+            for (int i = 0; i < span.Length; i++)
+            {
+                int cp = CodepointAt(span, ref i);
+                if (cp >= 32 && !loaded.Contains(cp) && !pending.Contains(cp)) pending.Add(cp);
+            }
+        }
+        Rebuild();
+    }
 
     /// <summary>Loads any character of the text not in the atlas yet.</summary>
     public void Ensure(ReadOnlySpan<char> text)

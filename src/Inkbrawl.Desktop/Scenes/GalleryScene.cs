@@ -63,7 +63,7 @@ internal static class GalleryScene
         text.AddComponent<TextMesh>(t => { t.text = "-25 伤害"; t.color = Color.FromHex("#E03131"); t.outlineColor = Color.white; t.characterSize = 0.5f; });
 
         var fx = new GameObject(engine, "Sparks");
-        fx.transform.position = new Vector3(6.5f, 1.6f, 0);
+        fx.transform.position = new Vector3(1.5f, 1.8f, 0);
         fx.AddComponent<ParticleEmitter>(p => { p.rateOverTime = 60; p.startSpeed = new ParticleRange(1, 3); p.startLifetime = 0.8f; p.particleShape = ParticleShape.Spark; p.startColor = Color.FromHex("#FF922B"); p.startSize = 0.15f; p.spreadAngle = 360; p.gravityModifier = 0.3f; });
 
         var canvas = UiBuilder.Canvas("Canvas", engine: engine);
@@ -88,6 +88,22 @@ internal static class GalleryScene
         foreach (var n in names) UiBuilder.Button(content, n, n, mid, Vector2.Zero, new Vector2(0, 70));
 
         new GameObject(engine, "Dev panel").AddComponent<DevPanel>();
+
+        var bullet = new GameObject(engine, "Bullet");
+        bullet.AddComponent<ShapeRenderer>(s => { s.radius = 0.12f; s.color = Color.FromHex("#343A40"); s.sortingOrder = 5; });
+        bullet.AddComponent<TrailRenderer>(t => { t.time = 0.4f; t.startWidth = 0.2f; t.startColor = Color.FromHex("#FFA94D"); t.endColor = Color.FromHex("#FFE066").WithAlpha(0); });
+        bullet.AddComponent<Orbit>(o => o.center = new Vector2(-3.2f, 1.6f));
+    }
+
+    sealed class Orbit : Behaviour
+    {
+        public Vector2 center;
+
+        protected override void Update()
+        {
+            float t = gameObject.Engine.Time.time * 3f;
+            transform.position = new Vector3(center.X + MathF.Cos(t) * 1.2f, center.Y + MathF.Sin(t) * 0.5f, 0);
+        }
     }
 
     static void Shape(Engine engine, string name, Vector2 at, Action<ShapeRenderer> set)
@@ -103,11 +119,11 @@ internal static class GalleryScene
 
         public void OnGUI()
         {
-            Gui.Box(new Rect(10, 10, 260, 150), "Dev");
-            Gui.Button(new Rect(20, 44, 110, 48), "测试");
-            Gui.Button(new Rect(140, 44, 120, 48), "Banner");
-            value = Gui.TextField(new Rect(20, 104, 80, 36), value);
-            Gui.Label(new Rect(110, 108, 160, 36), "w=" + value);
+            Gui.Box(new Rect(1000, 170, 270, 110), "Dev");
+            if (Gui.Button(new Rect(1010, 198, 120, 40), "测试")) Log.Info("测试");
+            Gui.Button(new Rect(1140, 198, 120, 40), "Banner");
+            value = Gui.TextField(new Rect(1010, 242, 80, 30), value);
+            Gui.Label(new Rect(1100, 244, 160, 30), "w=" + value);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Inkbrawl.Platform;
+
 namespace Inkbrawl.Game.Combat;
 
 /// <summary>
@@ -66,4 +68,17 @@ public static class CollisionLayers
     public static bool Collides(int a, int b) => (Matrix[a] & (1u << b)) != 0;
 
     static readonly uint[] Matrix = BuildMatrix();
+
+    /// <summary>Puts the names into the engine's layer table and the matrix into its physics settings.</summary>
+    public static void Apply()
+    {
+        foreach (var (name, number) in Table)
+            if (PhysicsLayers.NameToLayer(name) != number) PhysicsLayers.Define(number, name);
+        for (var a = 0; a < 32; a++)
+            for (var b = a; b < 32; b++)
+            {
+                var collide = Collides(a, b);
+                if (PhysicsSettings.GetCollision(a, b) != collide) PhysicsSettings.SetCollision(a, b, collide);
+            }
+    }
 }

@@ -1,3 +1,5 @@
+using Inkbrawl.Platform;
+
 namespace Inkbrawl.Game.Combat;
 
 /// <summary>The collision layers and object tags the combat code compares, resolved by name once.</summary>
@@ -22,5 +24,9 @@ public static class Definition
     public const string DriverTag = "Driver";
     public const string GroundTag = "Ground";
 
-    static int NameToLayer(string name) => CollisionLayers.NumberOf(name);
+    static int NameToLayer(string name)
+    {
+        CollisionLayers.Apply();
+        return LayerMask.NameToLayer(name);
+    }
 }

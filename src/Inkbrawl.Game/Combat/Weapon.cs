@@ -5,11 +5,12 @@ namespace Inkbrawl.Game.Combat;
 /// <summary>Base of every weapon and shield piece.</summary>
 public class Weapon : ComponentUnit
 {
-    /// <summary>Makes the weapon part of the driver's body: its own rigid body goes, and joining leaves it alone.</summary>
+    /// <summary>Makes the weapon part of the driver's body and leaves it out of joining.</summary>
     public void ConnectDriver(Driver driver)
     {
-        var rb = GetComponent<Platform.Rigidbody2D>();
-        if (rb != null) Destroy(rb);
+        // Without a body of its own the weapon's colliders belong to the driver's body above it.
+        var body = rigid;
+        if (body is not null) Destroy(body);
         ignoreConnect = true;
     }
 }

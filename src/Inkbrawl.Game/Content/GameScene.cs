@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content.Audio;
+using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
@@ -67,7 +68,7 @@ public sealed partial class GameScene
         DrawLine = drawLineObject.AddComponent<DrawLine>();
 
         var equipment = new GameObject(engine, "EquipmentManager");
-        var catalogue = equipment.AddComponent<EquipmentManager>();
+        var catalogue = equipment.AddComponent<EquipmentManager>(EquipmentContent.Configure);
 
         var audio = new GameObject(engine, "AudioManager");
         AudioContent.AddAudioManager(audio, playMusic: !engine.Options.Headless);
@@ -90,8 +91,8 @@ public sealed partial class GameScene
         GameManager = new GameObject(engine, "GameManager").AddComponent<GameManager>(m =>
         {
             m.geometryCreaterPrefab = assembler;
-            m.bodyPrefab = PlayerBodyTemplate();
-            m.enemyBodyPrefab = EnemyBodyTemplate();
+            m.bodyPrefab = Bodies.Body;
+            m.enemyBodyPrefab = Bodies.EnemyBody;
             m.drawLineBackgrounds = DrawLineBackgrounds;
             m.battleScene = BattleScene;
             m.drawLine = DrawLine;
@@ -140,18 +141,6 @@ public sealed partial class GameScene
         go.transform.localPosition = localPosition;
         return go;
     }
-
-    static Template PlayerBodyTemplate() => new("Body", go =>
-    {
-        go.tag = "Body";
-        go.AddComponent<BodyUnit>();
-    });
-
-    static Template EnemyBodyTemplate() => new("EnemyBody", go =>
-    {
-        go.tag = "EnemyBody";
-        go.AddComponent<BodyUnit>();
-    });
 
     public const float CameraSize = 20f;
 

@@ -53,9 +53,13 @@ public sealed class ComponentUnitPool
         return unit;
     }
 
+    /// <summary>Takes a unit back: joints freed, object inactive, body static.</summary>
     public void Put(ComponentUnit unit)
     {
+        unit.ClearJointConnect();
         unit.gameObject.SetActive(false);
+        var body = unit.rigid;
+        if (body is not null) body.bodyType = RigidbodyType2D.Static;
     }
 
     public void CloseAll()

@@ -225,6 +225,23 @@ public class GeometryCreater : Behaviour
     /// <summary>Makes the vehicle physical and joins its pieces.</summary>
     public void Active()
     {
+        if (driver != null) MakeDynamic(driver);
+        foreach (var u in units) MakeDynamic(u);
+        foreach (var w in wheels) MakeDynamic(w);
+        foreach (var w in weapons) MakeDynamic(w);
+
+        // Each piece asks the other side first, so every overlapping pair ends with one joint, owned by the
+        // piece that comes earlier here.
+        if (driver != null) driver.Connect();
+        foreach (var w in wheels) w.Connect();
+        foreach (var w in weapons) w.Connect();
+        foreach (var u in units) u.Connect();
+    }
+
+    static void MakeDynamic(ComponentUnit unit)
+    {
+        var body = unit.rigid;
+        if (body is not null) body.bodyType = RigidbodyType2D.Dynamic;
     }
 
     void SetUpPool()

@@ -21,16 +21,17 @@ public static class PhysicsSettings
 
     public static float defaultBounciness;
 
-    // Solver settings, chosen by measurement (bench/Inkbrawl.Bench/Physics, "sag"): the free end of a 30-piece
-    // welded beam of circles (radius 0.5, 0.7 apart) held at one end, after 5 s. Welds are solved iteratively,
-    // so a long chain flexes: in one 0.02 s step it folds down (20 radii at 8/3 iterations, no better at 20/10
-    // or 50/20), while splitting the step helps far more than iterating: 4 sub-steps of 8/8 leave 0.9 radii,
-    // 8 sub-steps of 8/8 leave 0.5 radii. 8 x 8/8 is the cheapest setting that keeps the beam within a radius.
+    // Solver settings, chosen by measurement (bench/Inkbrawl.Bench/Physics, WeldSettingsBenchmarks): the sag of
+    // the free end of a 30-piece welded beam of circles (radius 0.5, 0.7 apart) held at one end, after 5 s, and
+    // the cost of a step of two 150-piece chains on eight wheels. Welds are solved iteratively, so a long chain
+    // flexes; in whole 0.02 s steps it folds down whatever the iterations (20 radii at 8/3, 20 at 8/8, no better
+    // at 20/10 or 50/20), while splitting the step works: 4 sub-steps of 8/3 leave 1.0 radii, 8 sub-steps of 8/3
+    // leave 0.65 and 8 of 8/8 leave 0.47 for half as much again in cost. 8 sub-steps of 8/3 it is.
     /// <summary>Velocity iterations of each sub-step.</summary>
     public static int velocityIterations = 8;
 
     /// <summary>Position iterations of each sub-step.</summary>
-    public static int positionIterations = 8;
+    public static int positionIterations = 3;
 
     /// <summary>Sub-steps per fixed step (0.02 s split into this many equal parts).</summary>
     public static int subSteps = 8;

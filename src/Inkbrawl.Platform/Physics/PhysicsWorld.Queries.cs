@@ -85,7 +85,9 @@ public sealed partial class PhysicsWorld
         foreach (var own in collider.fixtures)
         {
             candidates.Clear();
-            own.GetAABB(out var box, 0);
+            // From the shape at the body's pose: the fixture's cached box can lag behind a moved body.
+            own.Body.GetTransform(out ATransform xf);
+            own.Shape.ComputeAABB(out var box, ref xf, 0);
             Gather(box);
             foreach (var f in candidates)
             {

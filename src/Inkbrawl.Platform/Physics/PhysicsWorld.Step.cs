@@ -70,19 +70,45 @@ public sealed partial class PhysicsWorld
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
             var pos = body.Position;
             float angle = body.Rotation;
-            if (pos.X == rb.writtenPosition.X && pos.Y == rb.writtenPosition.Y && angle == rb.writtenAngle) continue;
-            var t = rb.transform;
-            float z = t.localToWorldMatrix.M43;
-            t.position = new Vector3(pos.X, pos.Y, z);
-            float turn = angle - rb.writtenAngle;
-            if (turn != 0f)
-                // Under a mirrored parent a turn of the body is the opposite turn in local space.
-                t.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * rb.parentMirror) * t.localRotation;
-            rb.writtenPosition = pos;
-            rb.writtenAngle = angle;
-            rb.syncedStamp = t.ChangeStamp;
-            var attached = rb.attached;
-            for (int k = 0; k < attached.Count; k++) attached[k].syncedStamp = attached[k].transform.ChangeStamp;
+            if (pos.X == rb.writtenPosition.X && pos.Y == rb.writtenPosition.Y && angle == rb.writtenAngle
+                && rb.syncedStamp == rb.transform.ChangeStamp) continue;
+            WriteBody(rb, pos, angle);
         }
+        // A body nested under another one was carried along when its ancestor was written after it: put it back
+        // where its own body is, so it stays a separate body (a weapon dropped by a killed driver falls freely).
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body;
+            if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
+            if (rb.syncedStamp != rb.transform.ChangeStamp) WriteBody(rb, body.Position, body.Rotation);
+        }
+    }
+
+    static void WriteBody(Rigidbody2D rb, AVec pos, float angle)
+    {
+        var t = rb.transform;
+        var m = t.localToWorldMatrix;
+        float turn;
+        if (t.ChangeStamp == rb.syncedStamp)
+        {
+            turn = angle - rb.writtenAngle;
+        }
+        else
+        {
+            // Moved by an ancestor since the last sync: measure where the transform stands now.
+            PoseMath.Decompose(m, out _, out float current, out _, out _);
+            turn = MathF.IEEERemainder(angle - current, MathF.Tau);
+            rb.parentMirror = PoseMath.MirrorSign(t.parent);
+        }
+        t.position = new Vector3(pos.X, pos.Y, m.M43);
+        if (turn != 0f)
+            // Under a mirrored parent a turn of the body is the opposite turn in local space.
+            t.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * rb.parentMirror) * t.localRotation;
+        rb.writtenPosition = pos;
+        rb.writtenAngle = angle;
+        rb.syncedStamp = t.ChangeStamp;
+        var attached = rb.attached;
+        for (int k = 0; k < attached.Count; k++) attached[k].syncedStamp = attached[k].transform.ChangeStamp;
     }
 }

@@ -77,10 +77,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal World Native => world;
 
     // A change asked for while the world is stepping waits until the step is over (the world is locked then).
-    bool DeferIfLocked(Action change)
+    // The closures are made inside these helpers, so the common, unlocked path allocates nothing.
+    bool DeferIfLocked<T>(Action<T> change, T arg)
     {
         if (!world.IsLocked) return false;
-        deferred.Add(change);
+        deferred.Add(() => change(arg));
+        return true;
+    }
+
+    bool DeferIfLocked<T1, T2>(Action<T1, T2> change, T1 arg1, T2 arg2)
+    {
+        if (!world.IsLocked) return false;
+        deferred.Add(() => change(arg1, arg2));
         return true;
     }
 
@@ -105,7 +113,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void AddBody(Rigidbody2D rb)
     {
-        if (DeferIfLocked(() => AddBody(rb))) return;
+        if (world.IsLocked && DeferIfLocked(AddBody, rb)) return;
         if (rb.body is not null || rb.removed) return;
         rb.world = this;
         var t = rb.transform;
@@ -140,7 +148,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void RemoveBody(Rigidbody2D rb)
     {
-        if (DeferIfLocked(() => RemoveBody(rb))) return;
+        if (world.IsLocked && DeferIfLocked(RemoveBody, rb)) return;
         if (rb.removed) return;
         rb.removed = true;
         foreach (var j in joints)
@@ -169,7 +177,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void Apply(Rigidbody2D rb, BodyChange change)
     {
-        if (DeferIfLocked(() => Apply(rb, change))) return;
+        if (world.IsLocked && DeferIfLocked(Apply, rb, change)) return;
         var body = rb.body;
         if (body is null) return;
         switch (change)
@@ -192,6 +200,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 {
                     if (on) PullPose(rb);
                     body.Enabled = on;
+                    if (on && body.BodyType != BodyType.Static) body.Awake = true;
                     jointsDirty = true;
                     RefreshJointsIfDirty();
                 }
@@ -245,6 +254,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (pos.X != rb.writtenPosition.X || pos.Y != rb.writtenPosition.Y || angle != rb.writtenAngle)
         {
             body.SetTransform(pos, angle);
+            // A body moved by game code wakes, or it would hang where it was put.
+            if (body.Enabled && body.BodyType != BodyType.Static) body.Awake = true;
             rb.writtenPosition = pos;
             rb.writtenAngle = angle;
         }
@@ -264,7 +275,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void RemoveCollider(Collider2D c)
     {
-        if (DeferIfLocked(() => RemoveCollider(c))) return;
+        if (world.IsLocked && DeferIfLocked(RemoveCollider, c)) return;
         RemoveFixtures(c);
         if (c.owner is not null)
         {
@@ -294,7 +305,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Brings a collider's fixtures up to date with its owner, transform, shape and state.</summary>
     internal void Refresh(Collider2D c)
     {
-        if (DeferIfLocked(() => Refresh(c))) return;
+        if (world.IsLocked && DeferIfLocked<Collider2D>(Refresh, c)) return;
         if (c.world is null) return;
         var owner = ResolveOwner(c);
         if (!ReferenceEquals(owner, c.owner))
@@ -381,7 +392,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void RefreshFilter(Collider2D c)
     {
-        if (DeferIfLocked(() => RefreshFilter(c))) return;
+        if (world.IsLocked && DeferIfLocked(RefreshFilter, c)) return;
         foreach (var f in c.fixtures) SetFilter(f, c.gameObject.layer);
     }
 
@@ -438,7 +449,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void RemoveJoint(Joint2D j)
     {
-        if (DeferIfLocked(() => RemoveJoint(j))) return;
+        if (world.IsLocked && DeferIfLocked(RemoveJoint, j)) return;
         DestroyNative(j);
         joints.Remove(j);
         j.world = null;
@@ -447,7 +458,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Joins or lets go to match a joint's settings; a joint is made at the bodies' current poses.</summary>
     internal void Refresh(Joint2D j, bool rejoin)
     {
-        if (DeferIfLocked(() => Refresh(j, rejoin))) return;
+        if (world.IsLocked && DeferIfLocked<Joint2D, bool>(Refresh, j, rejoin)) return;
         var own = j.ShouldExist ? j.attachedRigidbody : null;
         var other = j.connectedBody;
         bool want = own is not null && own.body is not null && own.ShouldSimulate

@@ -51,7 +51,7 @@ public sealed partial class Engine
 
 /// <summary>
 /// The drawable world of one engine: its cameras and renderers, kept in lists the backend walks every frame
-/// without allocating. Particle emitters are stepped here after the late updates, before drawing.
+/// without allocating. Particle emitters and trails are stepped here after the late updates, before drawing.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
@@ -59,6 +59,7 @@ public sealed class RenderWorld : IFrameSystem
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<ParticleEmitter> emitters = new();
+    readonly List<TrailRenderer> trails = new();
 
     internal RenderWorld(Engine engine) => this.engine = engine;
 
@@ -79,12 +80,14 @@ public sealed class RenderWorld : IFrameSystem
     {
         renderers.Add(r);
         if (r is ParticleEmitter p) emitters.Add(p);
+        if (r is TrailRenderer t) trails.Add(t);
     }
 
     internal void Remove(Renderer r)
     {
         renderers.Remove(r);
         if (r is ParticleEmitter p) emitters.Remove(p);
+        if (r is TrailRenderer t) trails.Remove(t);
     }
 
     internal void Add(Camera c)
@@ -121,6 +124,11 @@ public sealed class RenderWorld : IFrameSystem
         {
             var p = emitters[i];
             if (!p.IsDestroyed && p.gameObject.activeInHierarchy) p.Simulate(dt);
+        }
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            if (!t.IsDestroyed && t.gameObject.activeInHierarchy) t.Simulate(dt);
         }
     }
 

@@ -3,16 +3,30 @@ using System.Numerics;
 namespace Inkbrawl.Platform;
 
 /// <summary>
-/// The root of a UI layer. Laid out at its reference resolution (1280×720 by default) and scaled to the window,
-/// matching width and height by <see cref="matchWidthOrHeight"/> (0 = width, 1 = height, 0.5 = both evenly).
+/// The root of a UI layer. Laid out at its reference resolution (1280×720 by default) and scaled to the window.
+/// By default (<see cref="ScreenMatchMode.Expand"/>) the scale is the smaller of width and height ratios, so the
+/// whole reference layout always fits and a wider or taller window only adds room at the edges; the world camera
+/// (sized by height) and the UI then keep their proportions on wide screens.
 /// Canvases draw over the world in ascending <see cref="sortingOrder"/>; the topmost takes a touch first.
 /// Creating a canvas makes sure an <see cref="EventSystem"/> exists.
 /// </summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blends the width and height ratios by <see cref="Canvas.matchWidthOrHeight"/> (0 = width, 1 = height).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The smaller ratio: the reference layout always fits.</summary>
+    Expand,
+    /// <summary>The larger ratio: the reference layout always fills (and may be cut at the edges).</summary>
+    Shrink,
+}
+
 public sealed class Canvas : Behaviour
 {
     UiSystem? system;
 
     public Vector2 referenceResolution = new(1280, 720);
+
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
 
     public float matchWidthOrHeight = 0.5f;
 
@@ -25,8 +39,15 @@ public sealed class Canvas : Behaviour
         {
             var s = gameObject.Engine.Screen;
             if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || s.width <= 0 || s.height <= 0) return 1f;
-            float lw = MathF.Log2(s.width / referenceResolution.X);
-            float lh = MathF.Log2(s.height / referenceResolution.Y);
+            float rw = s.width / referenceResolution.X;
+            float rh = s.height / referenceResolution.Y;
+            switch (screenMatchMode)
+            {
+                case ScreenMatchMode.Expand: return MathF.Min(rw, rh);
+                case ScreenMatchMode.Shrink: return MathF.Max(rw, rh);
+            }
+            float lw = MathF.Log2(rw);
+            float lh = MathF.Log2(rh);
             return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0, 1));
         }
     }

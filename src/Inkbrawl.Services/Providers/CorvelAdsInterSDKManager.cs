@@ -25,7 +25,7 @@ public sealed class CorvelAdsInterSDKManager : CorvelAdsCardProvider, IInterAdsM
         Raise(InterEventType.OnInterPlay, opened);
     }
 
-    public bool InterIsAvaliable() => loaded && !IsShowing;
+    public bool InterIsAvaliable() => CanOpen;
 
     public void AddListener(Action<InterEventType, bool> callback) => listeners += callback;
 

@@ -19,7 +19,9 @@ public abstract class CorvelAdsProvider : Behaviour
 
     protected bool loaded { get; private set; }
 
-    protected static double Now => Engine.Current.Time.realtimeSinceStartup;
+    // Real time the time scale does not touch, counted per frame with the engine's cap on a frame, so a stall
+    // (a window drag, a slow first frame) cannot run a countdown out before the player has seen it.
+    protected static double Now => Engine.Current.Time.unscaledTime;
 
     protected void InitialCommon(SDKUnitInfo info)
     {
@@ -60,8 +62,14 @@ public abstract class CorvelAdsCardProvider : CorvelAdsProvider
     float timeScaleBefore = 1f;
     Action<bool>? pending;
 
+    // Cards showing in this engine: one card at a time, so an interstitial never opens over a video.
+    static readonly EngineLocal<int> cardsShowing = new(static () => 0);
+
     /// <summary>True while the card covers the window.</summary>
     public bool IsShowing { get; private set; }
+
+    /// <summary>Ready to open: loaded, and no house card covers the window.</summary>
+    protected bool CanOpen => loaded && cardsShowing.Value == 0;
 
     /// <summary>Real seconds since the card appeared.</summary>
     public float SecondsShown => IsShowing ? (float)(Now - shownAt) : 0f;
@@ -74,13 +82,14 @@ public abstract class CorvelAdsCardProvider : CorvelAdsProvider
 
     protected bool Open(Action<bool>? callback)
     {
-        if (IsShowing || !loaded)
+        if (!CanOpen)
         {
             callback?.Invoke(false);
             return false;
         }
         pending = callback;
         IsShowing = true;
+        cardsShowing.Value++;
         shownAt = Now;
         timeScaleBefore = Engine.Current.Time.timeScale;
         Engine.Current.Time.timeScale = 0f;
@@ -95,6 +104,7 @@ public abstract class CorvelAdsCardProvider : CorvelAdsProvider
         if (!IsShowing || !CanClose) return false;
         bool result = ResultOnClose();
         IsShowing = false;
+        cardsShowing.Value--;
         Engine.Current.Time.timeScale = timeScaleBefore;
         view?.Hide();
         BeginLoading();
@@ -118,7 +128,11 @@ public abstract class CorvelAdsCardProvider : CorvelAdsProvider
     protected override void OnDestroy()
     {
         // Never leave the game frozen behind a card that went away.
-        if (IsShowing) Engine.Current.Time.timeScale = timeScaleBefore;
+        if (IsShowing)
+        {
+            Engine.Current.Time.timeScale = timeScaleBefore;
+            cardsShowing.Value--;
+        }
         IsShowing = false;
     }
 }

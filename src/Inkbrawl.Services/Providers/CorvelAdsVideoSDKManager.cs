@@ -32,7 +32,7 @@ public sealed class CorvelAdsVideoSDKManager : CorvelAdsCardProvider, IVideoAdsM
         Raise(VideoEventType.OnVideoPlay, opened);
     }
 
-    public bool VideoIsAvaliable() => loaded && !IsShowing;
+    public bool VideoIsAvaliable() => CanOpen;
 
     public void AddListener(Action<VideoEventType, bool> callback) => listeners += callback;
 

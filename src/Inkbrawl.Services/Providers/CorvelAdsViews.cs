@@ -188,8 +188,14 @@ public static class CorvelAdsViews
             badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-250, 2), new Vector2(64, 36));
             CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 22, CorvelAdsUi.Ink, bold: true).rectTransform.Stretch(2);
 
-            var (_, cta, _) = CorvelAdsUi.MakeButton(s, "Play", "PLAY", CorvelAdsUi.Leaf, CorvelAdsUi.LeafLight, 26, 32);
+            // A look of a button only: the strip leads nowhere, the player is already in the game.
+            var cta = CorvelAdsUi.Panel(s, "Play", CorvelAdsUi.Leaf, 26, 4, CorvelAdsUi.LeafLight);
+            cta.shadowColor = new Color(0, 0, 0, 0.3f);
             cta.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-110, 2), new Vector2(170, 64));
+            var ctaLabel = CorvelAdsUi.Label(cta.gameObject, "Label", "PLAY", 32, Color.white, bold: true);
+            ctaLabel.outlineColor = CorvelAdsUi.Ink;
+            ctaLabel.outlineWidth = 3;
+            ctaLabel.rectTransform.Stretch(8);
 
             root.SetActive(false);
         }

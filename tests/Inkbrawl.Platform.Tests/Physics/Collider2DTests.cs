@@ -143,3 +143,19 @@ public sealed class Collider2DTests
         }
     }
 }
+
+[Collection("Physics")]
+public sealed class CapsuleCollider2DTests
+{
+    [Fact]
+    public void A_capsule_has_round_ends_along_its_direction()
+    {
+        using var host = Start();
+        var go = new GameObject("Capsule");
+        go.AddComponent<CapsuleCollider2D>(c => { c.size = new Vector2(1f, 3f); c.direction = CapsuleDirection2D.Vertical; });
+        Assert.True(Physics2D.Raycast(new Vector2(0f, 1.45f), Vector2.UnitX, 0.001f));
+        Assert.True(Physics2D.Raycast(new Vector2(0.45f, 0f), Vector2.UnitX, 0.001f));
+        // The corner of the bounding box lies outside the rounded end.
+        Assert.False(Physics2D.Raycast(new Vector2(0.45f, 1.45f), Vector2.UnitX, 0.001f));
+    }
+}

@@ -100,8 +100,8 @@ public sealed class CollisionNotificationTests
             Assert.True(hit.Normal.X < -0.99f, "the balloon is pushed away from the blade");
             // The piece dents by -relative: towards +x, the side the blade came from.
             Assert.True(-hit.Relative.X > 0f);
-            // The blade's own record: relative velocity points back at it, so contact point + unit(relative)
-            // lies on the far side of the contact from the balloon's centre... on the blade's side.
+            // The blade's own record: the relative velocity points back at the blade, so the strike point
+            // (contact point + unit relative velocity) lies outside the balloon on the side the blow came from.
             var back = Assert.Single(onBlade.enters);
             Assert.Equal("Balloon", back.Other);
             Assert.True(back.Relative.X > 9f);

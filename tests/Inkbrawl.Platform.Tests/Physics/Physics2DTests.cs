@@ -56,6 +56,32 @@ public sealed class Physics2DTests
         Assert.Equal(12, Physics2D.OverlapCollider(centre.GetComponent<CircleCollider2D>()!, ContactFilter2D.NoFilter(), big));
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Static)]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    public void A_body_moved_by_its_transform_after_creation_finds_what_it_overlaps(RigidbodyType2D type)
+    {
+        using var host = Start();
+        GameObject Make(Vector2 at)
+        {
+            var go = new GameObject("Unit");
+            go.AddComponent<Rigidbody2D>(r => { r.bodyType = type; r.gravityScale = 0f; });
+            go.AddComponent<CircleCollider2D>(c => c.radius = 0.42f);
+            go.transform.position = new Vector3(at, 0f);
+            return go;
+        }
+        var a = Make(new Vector2(5f, 5f));
+        var b = Make(new Vector2(5.6f, 5f));
+        var buffer = new Collider2D[10];
+        Assert.Equal(1, a.GetComponent<Collider2D>()!.OverlapCollider(ContactFilter2D.NoFilter(), buffer));
+        Assert.Equal(a.transform, Physics2D.Raycast(new Vector2(4.8f, 5f), Vector2.UnitX, 0.001f).transform);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 0.001f));
+        host.RunFrames(2);
+        Assert.Equal(1, a.GetComponent<Collider2D>()!.OverlapCollider(ContactFilter2D.NoFilter(), buffer));
+        Assert.Same(b.GetComponent<Collider2D>(), buffer[0]);
+        Assert.Equal(1, b.GetComponent<Collider2D>()!.OverlapCollider(ContactFilter2D.NoFilter(), buffer));
+    }
+
     [Fact]
     public void Overlap_circle_finds_the_colliders_it_touches_on_the_masked_layers()
     {
@@ -100,6 +126,29 @@ public sealed class Physics2DTests
         }
     }
 
+    [Theory]
+    [InlineData(31, 0)]
+    [InlineData(5, 5)]
+    public void Cleared_layer_pairs_never_touch_whatever_their_numbers(int a, int b)
+    {
+        PhysicsSettings.SetCollision(a, b, false);
+        try
+        {
+            Assert.False(PhysicsSettings.GetCollision(b, a));
+            using var host = Start();
+            Floor(layer: a);
+            var ball = Ball(new Vector2(0f, 2f), layer: b);
+            var still = Ball(new Vector2(5f, 2f), layer: a);
+            host.RunSeconds(1.5f);
+            Assert.True(Pos(ball).Y < -2f);
+            Assert.Equal(a == b ? -2f : 0.5f, MathF.Max(Pos(still).Y, -2f), 1);
+        }
+        finally
+        {
+            PhysicsSettings.ResetCollisions();
+        }
+    }
+
     [Fact]
     public void IsTouching_reports_touching_colliders_after_a_step()
     {
@@ -134,7 +183,7 @@ public sealed class Physics2DTests
     }
 
     // Changes whenever the solver settings, the step order or the sync between bodies and transforms change.
-    const ulong PinnedPoseHash = 16345593883937916337UL;
+    const ulong PinnedPoseHash = 11109730441512323390UL;
 
     static ulong Fnv(List<GameObject> pieces)
     {

@@ -144,4 +144,36 @@ public sealed class Rigidbody2DTests
         Assert.Equal(17f, world.X, 2);
         Assert.Equal(5f, world.Y, 2);
     }
+
+    [Fact]
+    public void A_body_nested_under_a_moving_body_keeps_moving_on_its_own()
+    {
+        using var host = Start();
+        var driver = Ball(new Vector2(0f, 5f));
+        var driverBody = driver.GetComponent<Rigidbody2D>()!;
+        driverBody.gravityScale = 0f;
+        driverBody.velocity = new Vector2(3f, 0f);
+        // A weapon under the driver that got its own body: it falls, it does not ride along.
+        var weapon = Ball(new Vector2(0f, 7f), parent: driver.transform);
+        host.RunSeconds(1f);
+        Assert.Equal(3f, Pos(driver).X, 1);
+        Assert.Equal(0f, Pos(weapon).X, 2);
+        Assert.InRange(Pos(weapon).Y, 7f - 5.5f, 7f - 4.3f);
+    }
+
+    [Fact]
+    public void A_body_that_is_not_simulated_travels_with_its_parent()
+    {
+        using var host = Start();
+        var blade = Ball(new Vector2(0f, 5f), type: RigidbodyType2D.Kinematic);
+        blade.GetComponent<Rigidbody2D>()!.velocity = new Vector2(2f, 0f);
+        var driver = Ball(new Vector2(1f, 5f));
+        var body = driver.GetComponent<Rigidbody2D>()!;
+        driver.transform.SetParent(blade.transform);
+        body.isKinematic = false;
+        body.simulated = false;
+        host.RunSeconds(1f);
+        Assert.Equal(3f, Pos(driver).X, 2);
+        Assert.Equal(5f, Pos(driver).Y, 3);
+    }
 }

@@ -29,9 +29,15 @@ public class RectTransformTests
         Assert.Equal(new Rect(1180, 670, 200, 100), b.GetScreenRect());
         b.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         Assert.Equal(new Rect(1230, 695, 100, 50), b.GetScreenRect());
-        // A wider window keeps the layout's proportions between width and height.
+        // A wider window adds room at the sides; a narrower one scales the layout down so it still fits.
         f.Host.Engine.Screen.width = 1280 * 2;
         f.Host.Engine.Screen.height = 720;
+        Assert.Equal(1f, f.Canvas.scaleFactor, 4);
+        Assert.Equal(new Vector2(2560, 720), f.Canvas.canvasSize);
+        f.Host.Engine.Screen.width = 960;
+        Assert.Equal(0.75f, f.Canvas.scaleFactor, 4);
+        f.Canvas.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        f.Host.Engine.Screen.width = 1280 * 2;
         Assert.Equal(MathF.Sqrt(2), f.Canvas.scaleFactor, 4);
     }
 }

@@ -152,6 +152,25 @@ public class SDKServiceTests
         Assert.True(Loopback.Pump(host, () => host.Engine.Log.Contains("Halveksdk:注册游戏<={\"code\":0")));
     }
 
+    [Fact]
+    public async Task A_platform_login_keeps_the_account_nickname_and_head()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        using var host = HeadlessHost.Start();
+        var s = Singleton<SDKService>.Instance;
+        var reg = new Calls();
+        s.startRegister(reg.Back);
+        Assert.True(Loopback.Pump(host, () => reg.List.Count > 0));
+        var login = new Calls();
+        s.loginWithPlatform("gp", "user-1", "Ink", "https://img.example/1.png", login.Back);
+        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.Equal([(true, "")], login.List);
+        Assert.Equal(("Ink", "https://img.example/1.png"), (s._vornNikename, s._vornHeadUrl));
+        Assert.False(string.IsNullOrEmpty(s._vornAccount));
+        Assert.True(host.Engine.Log.Contains("Halveksdk:平台登录=>" + server.BaseUrl + "/app/v1/member/register"));
+    }
+
     [Theory]
     [InlineData("<html>busy</html>")]
     [InlineData("""{"code":0,"content":{}}""")]

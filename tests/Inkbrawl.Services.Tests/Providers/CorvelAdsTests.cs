@@ -56,6 +56,23 @@ public class CorvelAdsTests
     }
 
     [Fact]
+    public void One_card_at_a_time()
+    {
+        var (host, sdk) = Start();
+        using var _ = host;
+        host.RunSeconds(2);
+        var got = new List<bool>();
+        sdk.PlayVideo(got.Add);
+        Assert.False(sdk.InterIsAvaliable());
+        sdk.PlayInter(got.Add);
+        Assert.Equal([false], got);
+        Assert.False(((CorvelAdsInterSDKManager)sdk.interAdsManager!).IsShowing);
+        ((CorvelAdsVideoSDKManager)sdk.videoAdsManager!).Close();
+        Assert.True(sdk.InterIsAvaliable());
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Playing_before_the_ad_has_loaded_fails_at_once()
     {
         var (host, sdk) = Start();

@@ -37,8 +37,13 @@ public class SDKRateUsTests
         var answers = new List<bool>();
         rate.Review(answers.Add);
         Assert.Equal(["market://details?id=com.inkbrawl.game"], bridge.Opened);
+        // The host reports its focus every frame; only the changes count.
+        AppFocus.Report(true);
         AppFocus.Report(false);
-        clock.Advance(TimeSpan.FromSeconds(20));
+        clock.Advance(TimeSpan.FromSeconds(10));
+        AppFocus.Report(false);
+        clock.Advance(TimeSpan.FromSeconds(10));
+        AppFocus.Report(true);
         AppFocus.Report(true);
         Assert.Equal([true], answers);
         Assert.Equal(1, Prefs.GetInt("_HALVEK_RATE_US_"));

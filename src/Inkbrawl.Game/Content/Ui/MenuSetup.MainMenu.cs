@@ -33,10 +33,10 @@ public static partial class MenuSetup
         buttons.Stretch();
         menu.buttons = buttons.gameObject;
 
-        var hint = Label(buttons.transform, "DrawHint", "menu_draw_hint", 46, Color.white);
-        hint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(900, 70));
+        var hint = Label(buttons.transform, "DrawHint", "menu_draw_hint", 44, Color.FromHex("#5B5470"));
+        hint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(640, 64));
 
-        menu.arsenalBtn = Button(buttons.transform, "ArsenalBtn", Vector2.Zero, new Vector2(180, 112), new Vector2(290, 130), Violet, VioletTop, Icons.Sword, "menu_arsenal", 44);
+        menu.arsenalBtn = Button(buttons.transform, "ArsenalBtn", Vector2.Zero, new Vector2(180, 96), new Vector2(290, 124), Violet, VioletTop, Icons.Sword, "menu_arsenal", 44);
         menu.clearBtn = Button(buttons.transform, "ClearBtn", new Vector2(1, 0), new Vector2(-210, 292), new Vector2(280, 104), Grey, GreyTop, Icons.Eraser, "menu_clear", 40);
         menu.startBtn = Button(buttons.transform, "StartBtn", new Vector2(1, 0), new Vector2(-222, 116), new Vector2(380, 156), Orange, OrangeTop, Icons.Fight, "menu_start", 62);
         // Shown by the assembler once a drawn body is built.
@@ -66,17 +66,17 @@ public static partial class MenuSetup
             card.rectTransform.Place(Center, new Vector2(-405 + i * 270, -10), new Vector2(250, 270));
 
             var badge = Panel(card.transform, "Badge", color, top, radius: 40);
-            badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-62, -54), new Vector2(84, 84));
-            Icon(badge.transform, "Icon", icon, Center, Vector2.Zero, new Vector2(62, 62));
+            badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-70, -56), new Vector2(80, 80));
+            Icon(badge.transform, "Icon", icon, Center, Vector2.Zero, new Vector2(58, 58));
 
-            var title = Label(card.transform, "Title", key, 34, Ink);
-            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(40, -38), new Vector2(150, 52));
-            var lvCaption = Label(card.transform, "LvCaption", "upgrade_level", 28, Grey);
+            var title = Label(card.transform, "Title", key, 32, Ink);
+            title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(48, -38), new Vector2(136, 48));
+            var lvCaption = Label(card.transform, "LvCaption", "upgrade_level", 26, Grey);
             lvCaption.alignment = TextAnchor.MiddleRight;
-            lvCaption.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(10, -86), new Vector2(80, 40));
+            lvCaption.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(22, -84), new Vector2(84, 40));
             var lvText = Label(card.transform, "Level", null, 38, Ink, text: "1");
             lvText.alignment = TextAnchor.MiddleLeft;
-            lvText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(86, -86), new Vector2(72, 44));
+            lvText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(100, -84), new Vector2(72, 44));
 
             var buy = Panel(card.transform, "UpgradeBtn", Green, GreenTop, radius: 30);
             buy.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(216, 88));
@@ -117,15 +117,15 @@ public static partial class MenuSetup
     }
 
     /// <summary>Height of one gauge segment in canvas units: three segments fill most of the screen height.</summary>
-    public const float GaugeSegment = 231.5f;
+    public const float GaugeSegment = 205f;
 
     static LengthBar BuildLengthBar(Transform parent)
     {
         const float segment = GaugeSegment;
         const float width = 58f;
-        var gauge = Node(parent, "LengthBar").Place(new Vector2(0, 0.5f), new Vector2(92, -330), new Vector2(width, segment * 3), pivot: new Vector2(0.5f, 0));
+        var gauge = Node(parent, "LengthBar").Place(new Vector2(0, 0.5f), new Vector2(92, -262), new Vector2(width, segment * 3), pivot: new Vector2(0.5f, 0));
 
-        var tube = Panel(gauge.transform, "Tube", new Color(1, 1, 1, 0.6f), new Color(1, 1, 1, 0.35f), radius: 20, outline: 4, shadow: true);
+        var tube = Panel(gauge.transform, "Tube", Paper, Cream, radius: 20, outline: 4, shadow: true);
         tube.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, segment * 1.5f), new Vector2(width + 18, segment * 3 + 18));
 
         Image Segment(string name, int index, Color bottom, Color top)

@@ -89,7 +89,7 @@ public static partial class MenuSetup
         var music = SliderRow(panel.transform, "Music", Icons.Music, "settings_music", y);
         var sound = SliderRow(panel.transform, "Sound", Icons.Speaker, "settings_sound", y -= step);
         var (vibOn, vibOff) = ToggleRow(panel.transform, "Vibrate", Icons.Vibrate, "settings_vibrate", "settings_on", "settings_off", y -= step);
-        var (chinese, english) = ToggleRow(panel.transform, "Language", Icons.Globe, "settings_language", "lang_chinese", "lang_english", y -= step);
+        var (chinese, english) = ToggleRow(panel.transform, "Language", Icons.Globe, "settings_language", "lang_chinese", "lang_english", y -= step, equalChoices: true);
         var (tutOn, tutOff) = ToggleRow(panel.transform, "Tutorial", Icons.Hand, "settings_tutorial", "settings_on", "settings_off", y -= step);
 
         var close = RoundButton(panel.transform, "CloseBtn", new Vector2(1, 1), new Vector2(-18, -18), 92, Red, RedTop, Icons.Close);
@@ -143,7 +143,7 @@ public static partial class MenuSetup
         });
     }
 
-    static (Toggle first, Toggle second) ToggleRow(Transform parent, string name, Sprite icon, string key, string firstKey, string secondKey, float y)
+    static (Toggle first, Toggle second) ToggleRow(Transform parent, string name, Sprite icon, string key, string firstKey, string secondKey, float y, bool equalChoices = false)
     {
         var caption = RowCaption(parent, name, icon, key, y);
         var row = caption.transform.parent!;
@@ -173,8 +173,8 @@ public static partial class MenuSetup
             return toggle;
         }
 
-        var first = Half("First", firstKey, -118, Green, GreenTop);
-        var second = Half("Second", secondKey, 118, Grey, GreyTop);
+        var first = equalChoices ? Half("First", firstKey, -118, Blue, BlueTop) : Half("First", firstKey, -118, Green, GreenTop);
+        var second = equalChoices ? Half("Second", secondKey, 118, Blue, BlueTop) : Half("Second", secondKey, 118, Grey, GreyTop);
         return (first, second);
     }
 

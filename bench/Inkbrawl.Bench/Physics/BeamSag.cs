@@ -1,0 +1,47 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Bench.Physics;
+
+/// <summary>
+/// How far the free end of a 30-piece welded beam, held at one end, has dropped after 5 s, in piece radii:
+/// the measure of how rigid welds are under given solver settings.
+/// </summary>
+internal static class BeamSag
+{
+    public const int Pieces = 30;
+    public const float Radius = 0.5f;
+    public const float Spacing = 0.7f;
+
+    public static float Measure(int subSteps, int velocityIterations, int positionIterations)
+    {
+        int s = PhysicsSettings.subSteps, v = PhysicsSettings.velocityIterations, p = PhysicsSettings.positionIterations;
+        PhysicsSettings.subSteps = subSteps;
+        PhysicsSettings.velocityIterations = velocityIterations;
+        PhysicsSettings.positionIterations = positionIterations;
+        try
+        {
+            using var host = HeadlessHost.Start(seed: 7, frameTime: 0.02f);
+            Rigidbody2D? previous = null;
+            GameObject last = null!;
+            for (int i = 0; i < Pieces; i++)
+            {
+                var go = new GameObject("Piece");
+                go.transform.position = new Vector3(i * Spacing, 10f, 0f);
+                var rb = go.AddComponent<Rigidbody2D>(r => r.bodyType = i == 0 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic);
+                go.AddComponent<CircleCollider2D>(c => c.radius = Radius);
+                if (previous is not null) go.AddComponent<FixedJoint2D>().connectedBody = previous;
+                previous = rb;
+                last = go;
+            }
+            host.RunSeconds(5f);
+            return (10f - last.transform.position.Y) / Radius;
+        }
+        finally
+        {
+            PhysicsSettings.subSteps = s;
+            PhysicsSettings.velocityIterations = v;
+            PhysicsSettings.positionIterations = p;
+        }
+    }
+}

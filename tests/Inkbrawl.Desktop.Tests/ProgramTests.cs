@@ -1,0 +1,36 @@
+using Inkbrawl.Game;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Desktop.Tests;
+
+public class ProgramTests
+{
+    [Theory]
+    [InlineData(new string[0], "Logo")]
+    [InlineData(new[] { "--scene", "Gallery" }, "Gallery")]
+    [InlineData(new[] { "--scene", "Placeholder" }, "Placeholder")]
+    [InlineData(new[] { "--scene", "Nowhere" }, "Logo")]
+    [InlineData(new[] { "--scene" }, "Logo")]
+    public void The_start_scene_comes_from_the_options(string[] args, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        GameBoot.Configure(host.Engine);
+        Program.RegisterExtraScenes(host.Engine);
+        Assert.Equal(expected, Program.StartScene(HostOptions.Parse(args), host.Engine));
+        if (args.Length == 2 && expected == "Logo") Assert.True(host.Engine.Log.Contains("No scene named \"Nowhere\""));
+    }
+
+    [Fact]
+    public void The_extra_scenes_build_headless()
+    {
+        using var host = HeadlessHost.Start();
+        Program.RegisterExtraScenes(host.Engine);
+        foreach (var scene in new[] { "Gallery", "Placeholder" })
+        {
+            host.Engine.Scenes.LoadSceneNow(scene);
+            host.RunFrames(10);
+            Assert.NotEmpty(host.Engine.Graphics.Renderers);
+            Assert.NotNull(Camera.main);
+        }
+    }
+}
