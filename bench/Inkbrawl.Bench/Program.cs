@@ -12,7 +12,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "battle")
         {
-            Battle.BattleFrameBench.Run(Console.Out);
+            Battle.BattleFrameBench.Run(Console.Out, args.Contains("--quick"));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -21,9 +21,10 @@ public static class BattleFrameBench
 {
     public const int PiecesPerVehicle = 60;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, bool quick = false)
     {
         FrameCost(output, 600);
+        if (quick) return;
         var sim = new StringWriter();
         var totals = AutoplayRunner.Run(20, 1, sim);
         output.WriteLine($"autoplay: 20 levels, {F(totals.simulatedSeconds)} s simulated in {F(totals.wallSeconds)} s wall = {F(totals.simulatedPerWallSecond)} simulated s per wall s");
@@ -85,6 +86,24 @@ public static class BattleFrameBench
             $"median {F(median)} ms, p99 {F(p99)} ms (goal p99 < {F(1000.0 / 60 * 0.1)} ms)");
         output.WriteLine($"allocated per frame after warm-up: median {sortedBytes[frames / 2]} B, mean {F(bytes.Average())} B, max {sortedBytes[^1]} B (goal 0)");
         output.WriteLine($"pieces burst {BattleStats.piecesBurst}, shots {BattleStats.bulletsFired}");
+
+        // Where the frame goes: the physics step alone, then its notifications.
+        var physics = host.Engine.Physics!;
+        var stepTimes = new double[120];
+        long stepBytes = 0, notifyBytes = 0;
+        for (int i = 0; i < stepTimes.Length; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            physics.Step(host.Engine.Time.fixedDeltaTime);
+            stepTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            physics.DispatchNotifications();
+            notifyBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+            stepBytes += b1 - b0;
+        }
+        Array.Sort(stepTimes);
+        output.WriteLine($"physics step alone: median {F(stepTimes[60])} ms; allocated per step {stepBytes / 120} B, per dispatch {notifyBytes / 120} B");
     }
 
     static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);

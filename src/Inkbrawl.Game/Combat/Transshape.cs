@@ -93,6 +93,7 @@ public class Transshape : Behaviour
     public void Explode()
     {
         var position = transform.position;
+        if (body == null) body = GetComponent<BodyUnit>();
         if (body != null) body.Unconnect();
         else gameObject.SetActive(false);
         BattleStats.piecesBurst++;

@@ -76,8 +76,7 @@ public class BulletTests
         BattleFixture.Shape(target).hp = 50;
         var shot = Fire(BulletTemplate(Bullet.Mode.Penetrate), new(0, 0), 0);
         var down = Fire(BulletTemplate(Bullet.Mode.Penetrate), new(-5, 0), -90);
-        f.host.RunSeconds(1f);
-        Assert.True(shot == null && down == null);
+        Assert.True(f.host.RunUntil(() => shot == null && down == null, 60));
         Assert.Equal(50 - 5 / 0.35f, BattleFixture.Shape(target).hp, 3);
         Assert.Single(f.fx.trans.Children, t => t.gameObject.activeSelf);
         // The dent faces the shot: it came from the left.

@@ -42,7 +42,7 @@ public sealed class DriverTests : IDisposable
     {
         d.rigid!.bodyType = RigidbodyType2D.Dynamic;
         d.Unconnect();
-        d.rigid.position = new Vector2(d.rigid.position.X, GameScene.FloorTop + 1.5f);
+        d.transform.position = new Vector3(d.transform.position.X, GameScene.FloorTop + 1.5f, 0);
         d.rigid.velocity = new Vector2(0, -10);
     }
 
@@ -80,7 +80,7 @@ public sealed class DriverTests : IDisposable
         Drop(Player);
         host.RunSeconds(1f);
         Assert.False(Player.isDead);
-        Player.rigid!.position = new Vector2(10, GameScene.FloorTop - 35);
+        Player.transform.position = new Vector3(10, GameScene.FloorTop - 35, 0);
         host.RunSeconds(1.5f);
         Assert.True(Player.isDead);
         Assert.True(Won);

@@ -32,7 +32,7 @@ public class WheelTests
         wheel.SetVelocity(20);
         Assert.Equal(new Vector2(20, -5), wheel.rigid!.velocity);
         Assert.True(wheel.rigid.freezeRotation);
-        Assert.Equal(-10f, QuaternionMath.ZAngle(wheel.wheelModle!.localRotation), 2);
+        Assert.Equal(350f, (QuaternionMath.ZAngle(wheel.wheelModle!.localRotation) + 360f) % 360f, 2);
         Assert.True(wheel.smoke!.emissionEnabled);
         wheel.SetVelocity(1);
         Assert.False(wheel.smoke.emissionEnabled);

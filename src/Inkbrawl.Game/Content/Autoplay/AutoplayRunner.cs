@@ -103,7 +103,7 @@ public sealed class AutoplayRunner
     LevelReport PlayLevel()
     {
         var gm = WaitForDrawing();
-        int level = GameDataManager.GetCurrentLevel();
+        int level = GameDataManager.GetCurrentLevel() + 1;
         string playerLayout = lastPlayerLayout, enemyLayout = lastEnemyLayout;
 
         DrawStroke(gm);
