@@ -109,4 +109,42 @@ public class WindowTests
         foreach (var line in text.Split('\n')) if (line.Contains(part, StringComparison.Ordinal)) n++;
         return n;
     }
+
+    [Fact]
+    public void A_broken_script_is_refused_with_its_line_before_any_window_opens()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var script = Path.Combine(dir, "touches.txt");
+            File.WriteAllText(script, "0.5 down 10 10\n1.0 jump\n");
+            var run = GameProcess.Run(["--script", script, "--frames", "5", "--data-dir", dir]);
+            Assert.Equal(3, run.ExitCode);
+            Assert.Contains("line 2", run.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_script_drives_the_pointer_in_the_window()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // Press the placeholder's button twice (it sits in the lower middle of the card).
+            var script = Path.Combine(dir, "touches.txt");
+            File.WriteAllText(script, "0.3 down 640 440\n0.4 up\n0.6 down 640 440\n0.7 up\n");
+            var run = GameProcess.Run(["--scene", "Placeholder", "--script", script, "--frames", "90", "--data-dir", dir],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains("Placeholder clicks: 2", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

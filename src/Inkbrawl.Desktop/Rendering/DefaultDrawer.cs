@@ -145,8 +145,10 @@ internal sealed class DefaultDrawer : IBatchDrawer
     internal static void DrawDrawing(SpriteDrawing drawing, Matrix3x2 m, PColor tint, Canvas2D c)
     {
         float k = ScaleOf(m);
-        foreach (var cmd in drawing.Commands)
+        var commands = drawing.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             var fill = Canvas2D.ToRl(cmd.Fill * tint);
             var outline = Canvas2D.ToRl(cmd.Outline * new PColor(1, 1, 1, tint.a));
             float w = cmd.Width * k;

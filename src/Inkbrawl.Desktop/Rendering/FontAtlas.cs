@@ -157,10 +157,13 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     {
         if (outline.A > 0 && outlinePx > 0)
         {
-            for (int k = 0; k < 8; k++)
+            // A ring of copies at whole-pixel offsets keeps the outline crisp; more copies for wider outlines.
+            int copies = outlinePx > 2.5f ? 16 : 8;
+            for (int k = 0; k < copies; k++)
             {
-                float a = k * MathF.PI / 4;
-                DrawLine(text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx, size, outline, counter);
+                float a = k * MathF.Tau / copies;
+                var offset = new Vector2(MathF.Round(MathF.Cos(a) * outlinePx), MathF.Round(MathF.Sin(a) * outlinePx));
+                DrawLine(text, topLeft + offset, size, outline, counter);
             }
         }
         DrawLine(text, topLeft, size, color, counter);

@@ -209,8 +209,10 @@ internal sealed class SceneRenderer : IDisposable
         if (ui is null) return;
         EndClip();
         var c = Canvas;
-        foreach (var cmd in ui.GuiCommands)
+        var commands = ui.GuiCommands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             var r = cmd.rect;
             float fs = cmd.fontSize;
             var textColor = Canvas2D.ToRl(cmd.color);

@@ -141,6 +141,7 @@ public sealed class PlaceholderController : Behaviour
     {
         clicks++;
         ShowCount();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Placeholder clicks: {clicks}"));
         if (confetti is not null && button is not null && Camera.main is { } cam)
         {
             var r = button.rectTransform.GetScreenRect();

@@ -19,6 +19,7 @@ public abstract class Collider2D : Component
 
     internal PhysicsWorld? world;
     internal Rigidbody2D? owner;
+    internal int listIndex = -1;
     internal Body? staticBody;
     internal readonly List<Fixture> fixtures = new();
     internal long syncedStamp = -1;

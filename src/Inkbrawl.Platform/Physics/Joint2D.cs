@@ -16,6 +16,7 @@ public abstract class Joint2D : Component
 
     internal PhysicsWorld? world;
     internal Joint? native;
+    internal int listIndex = -1;
     internal Rigidbody2D? joinedOwn;
     internal Rigidbody2D? joinedOther;
 

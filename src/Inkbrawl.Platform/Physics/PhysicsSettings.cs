@@ -24,14 +24,15 @@ public static class PhysicsSettings
     // Solver settings, chosen by measurement (bench/Inkbrawl.Bench/Physics, WeldSettingsBenchmarks): the sag of
     // the free end of a 30-piece welded beam of circles (radius 0.5, 0.7 apart) held at one end, after 5 s, and
     // the cost of a step of two 150-piece chains on eight wheels. Welds are solved iteratively, so a long chain
-    // flexes; in whole 0.02 s steps it folds down whatever the iterations (20 radii at 8/3, 20 at 8/8, no better
-    // at 20/10 or 50/20), while splitting the step works: 4 sub-steps of 8/3 leave 1.0 radii, 8 sub-steps of 8/3
-    // leave 0.65 and 8 of 8/8 leave 0.47 for half as much again in cost. 8 sub-steps of 8/3 it is.
+    // flexes; in whole 0.02 s steps it folds down whatever the iterations (20 radii at 8/3 and at 8/8, no better
+    // at 20/10 or 50/20), while splitting the step works: 4 sub-steps leave about 1 radius (1.0 at 8/3, 0.93 at
+    // 8/8; 1.25 ms), 8 sub-steps 0.65 at 8/3 and 0.47 at 8/8 (2.4 ms). Position iterations stop early once the
+    // error is small, so 8 instead of 3 costs under 4 %; 8 sub-steps of 8/8 keep the beam within half a radius.
     /// <summary>Velocity iterations of each sub-step.</summary>
     public static int velocityIterations = 8;
 
     /// <summary>Position iterations of each sub-step.</summary>
-    public static int positionIterations = 3;
+    public static int positionIterations = 8;
 
     /// <summary>Sub-steps per fixed step (0.02 s split into this many equal parts).</summary>
     public static int subSteps = 8;

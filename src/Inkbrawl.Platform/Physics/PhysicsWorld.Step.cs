@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -13,6 +14,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void Step(float seconds)
     {
+        // Our own clock: the solver's built-in step timers are not trustworthy on every platform.
+        long started = Stopwatch.GetTimestamp();
         SyncTransforms();
         ClearPending();
         int subSteps = Math.Max(1, PhysicsSettings.subSteps);
@@ -58,7 +61,11 @@ public sealed partial class PhysicsWorld
 
         WriteBack();
         CollectStays();
+        LastStepSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
+
+    /// <summary>Wall time the last <see cref="Step"/> took, for diagnostics (never for game logic).</summary>
+    public float LastStepSeconds { get; private set; }
 
     /// <summary>Writes each moved body's pose to its transform, keeping the transform's scale and mirroring.</summary>
     void WriteBack()

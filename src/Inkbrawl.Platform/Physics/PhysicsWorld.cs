@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     SolverIterations iterations;
     Vector2 appliedGravity;
     int appliedMatrixVersion;
-    bool jointsDirty;
 
     PhysicsWorld(Engine engine)
     {
@@ -126,6 +125,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         rb.writtenAngle = angle;
         rb.parentMirror = PoseMath.MirrorSign(t.parent);
         rb.syncedStamp = t.ChangeStamp;
+        rb.listIndex = bodies.Count;
         bodies.Add(rb);
         ApplyProperties(rb);
         if (rb.bodyType != RigidbodyType2D.Static)
@@ -142,8 +142,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (c.world is not null) Refresh(c);
         colliderScratch.Clear();
         ApplyMass(rb);
-        jointsDirty = true;
-        RefreshJointsIfDirty();
+        RefreshJointsOf(rb);
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -161,7 +160,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             world.Remove(rb.body);
             rb.body = null;
         }
-        bodies.Remove(rb);
+        SwapRemove(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
+        rb.listIndex = -1;
         stepForces.Remove(rb);
         scaledGravity.Remove(rb);
         // The colliders go to the next body above, or become static.
@@ -171,8 +171,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             c.shapeDirty = true;
             if (c.world is not null && !c.IsDestroyed) Refresh(c);
         }
-        jointsDirty = true;
-        RefreshJointsIfDirty();
+        RefreshJointsOf(rb);
     }
 
     internal void Apply(Rigidbody2D rb, BodyChange change)
@@ -201,8 +200,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                     if (on) PullPose(rb);
                     body.Enabled = on;
                     if (on && body.BodyType != BodyType.Static) body.Awake = true;
-                    jointsDirty = true;
-                    RefreshJointsIfDirty();
+                    RefreshJointsOf(rb);
                 }
                 break;
             case BodyChange.Properties:
@@ -269,6 +267,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (c.world is not null) return;
         c.world = this;
+        c.listIndex = colliders.Count;
         colliders.Add(c);
         Refresh(c);
     }
@@ -276,6 +275,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal void RemoveCollider(Collider2D c)
     {
         if (world.IsLocked && DeferIfLocked(RemoveCollider, c)) return;
+        if (!ReferenceEquals(c.world, this)) return;
         RemoveFixtures(c);
         if (c.owner is not null)
         {
@@ -287,7 +287,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             world.Remove(c.staticBody);
             c.staticBody = null;
         }
-        colliders.Remove(c);
+        SwapRemove(colliders, c.listIndex, static (x, i) => x.listIndex = i);
+        c.listIndex = -1;
         c.world = null;
     }
 
@@ -434,7 +435,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var c = colliders[i];
             if (c.shapeDirty || c.syncedStamp != c.transform.ChangeStamp) Refresh(c);
         }
-        RefreshJointsIfDirty();
     }
 
     // ---- joints ----
@@ -443,6 +443,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (j.world is not null) return;
         j.world = this;
+        j.listIndex = joints.Count;
         joints.Add(j);
         Refresh(j, rejoin: false);
     }
@@ -450,8 +451,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal void RemoveJoint(Joint2D j)
     {
         if (world.IsLocked && DeferIfLocked(RemoveJoint, j)) return;
+        if (!ReferenceEquals(j.world, this)) return;
         DestroyNative(j);
-        joints.Remove(j);
+        SwapRemove(joints, j.listIndex, static (x, i) => x.listIndex = i);
+        j.listIndex = -1;
         j.world = null;
     }
 
@@ -490,10 +493,31 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         j.joinedOther = null;
     }
 
-    void RefreshJointsIfDirty()
+    /// <summary>Re-checks the joints that involve a body whose presence or simulation changed.</summary>
+    void RefreshJointsOf(Rigidbody2D rb)
     {
-        if (!jointsDirty || world.IsLocked) return;
-        jointsDirty = false;
-        for (int i = 0; i < joints.Count; i++) Refresh(joints[i], rejoin: false);
+        if (world.IsLocked) return;
+        var go = rb.gameObject;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb) || ReferenceEquals(j.connectedBody, rb)
+                || ReferenceEquals(j.gameObject, go))
+                Refresh(j, rejoin: false);
+        }
     }
+
+    // Removal in constant time; the lists' order is only the order of work, which stays deterministic.
+    static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex) where T : class
+    {
+        if ((uint)index >= (uint)list.Count) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
 }

@@ -24,6 +24,7 @@ public sealed class Rigidbody2D : Component
     internal Body? body;
     internal PhysicsWorld? world;
     internal bool removed;
+    internal int listIndex = -1;
     internal readonly List<Collider2D> attached = new();
 
     // Pose bookkeeping between the transform and the body.

@@ -99,7 +99,7 @@ internal sealed class TextLayoutCache
 
     public void Update(Text label, float boxWidth, float boxHeight, ITextMeasurer m)
     {
-        if (ReferenceEquals(text, label.text) && size == label.fontSize && width == boxWidth && height == boxHeight
+        if (string.Equals(text, label.text, StringComparison.Ordinal) && size == label.fontSize && width == boxWidth && height == boxHeight
             && ReferenceEquals(measurer, m) && wrap == label.wrap && bestFit == label.bestFit) return;
         text = label.text;
         size = label.fontSize;

@@ -102,4 +102,24 @@ public sealed class FixedJoint2DTests
         float sag = (10f - Pos(last).Y) / r;
         Assert.True(sag < 1f, $"the free end sagged {sag} radii");
     }
+
+    [Fact]
+    public void A_weld_lets_go_while_its_other_piece_is_inactive_and_welds_again_where_they_are_after()
+    {
+        using var host = Start();
+        var anchor = Ball(new Vector2(0f, 5f), type: RigidbodyType2D.Static);
+        var piece = Ball(new Vector2(1f, 5f));
+        var joint = piece.AddComponent<FixedJoint2D>();
+        joint.connectedBody = anchor.GetComponent<Rigidbody2D>();
+        host.RunSeconds(0.2f);
+        anchor.SetActive(false);
+        Assert.False(joint.isWelded);
+        host.RunSeconds(0.3f);
+        var fallen = Pos(piece);
+        Assert.True(fallen.Y < 4.8f);
+        anchor.SetActive(true);
+        Assert.True(joint.isWelded);
+        host.RunSeconds(0.5f);
+        Assert.True(Vector2.Distance(fallen, Pos(piece)) < 1e-3f);
+    }
 }
