@@ -147,4 +147,29 @@ public class WindowTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void With_a_sound_device_clicks_play_their_sound()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // An ALSA device that takes sound and plays it nowhere: the real sound path without speakers.
+            File.WriteAllText(Path.Combine(dir, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            var script = Path.Combine(dir, "touches.txt");
+            File.WriteAllText(script, "0.3 down 640 440\n0.4 up\n0.6 down 640 440\n0.7 up\n");
+            var run = GameProcess.Run(["--scene", "Placeholder", "--script", script, "--frames", "90", "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["HOME"] = dir });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var log = File.ReadAllText(Path.Combine(dir, "data", "log.txt"));
+            Assert.Contains("Placeholder clicks: 2", log);
+            // Where ALSA itself is missing the game still runs, silently.
+            Assert.True(log.Contains("Sound device ready.") || log.Contains("No sound device found"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

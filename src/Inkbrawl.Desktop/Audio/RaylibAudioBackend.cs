@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IFrameSystem
             ready = Raylib.IsAudioDeviceReady();
         }
         if (!ready) log.Info("No sound device found; the game runs without sound.");
+        else log.Info("Sound device ready.");
     }
 
     public bool IsReady => ready;

@@ -90,13 +90,31 @@ public static class PlaceholderScene
             .outlineColor = Color.ink;
 
         var controller = new GameObject(engine, "Placeholder");
+        var pop = controller.AddComponent<AudioSource>(a => a.clip = Pop());
         controller.AddComponent<PlaceholderController>(c =>
         {
+            c.pop = pop;
             c.line = line;
             c.confetti = confetti;
             c.counter = counter;
             c.button = button;
         });
+    }
+
+    /// <summary>A short falling "pop": a sine sweep with a quick decay.</summary>
+    static AudioClip Pop()
+    {
+        const int rate = 44100;
+        var samples = new float[rate * 12 / 100];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float freq = 720f - 3600f * t;
+            phase += 2 * Math.PI * freq / rate;
+            samples[i] = (float)Math.Sin(phase) * MathF.Exp(-t * 32f) * 0.6f;
+        }
+        return new AudioClip("Pop", samples, rate);
     }
 
     static void AddBalloon(Engine engine, Vector2 at, float radius, Color color)
@@ -124,6 +142,7 @@ public sealed class PlaceholderController : Behaviour
     public ParticleEmitter? confetti;
     public Text? counter;
     public Button? button;
+    public AudioSource? pop;
 
     const int TrailLength = 48;
     readonly Vector3[] trail = new Vector3[TrailLength];
@@ -141,6 +160,7 @@ public sealed class PlaceholderController : Behaviour
     {
         clicks++;
         ShowCount();
+        pop?.PlayOneShot(pop.clip!);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Placeholder clicks: {clicks}"));
         if (confetti is not null && button is not null && Camera.main is { } cam)
         {

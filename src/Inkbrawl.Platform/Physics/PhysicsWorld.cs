@@ -219,6 +219,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.FixedRotation = rb.freezeRotation;
         body.LinearDamping = rb.drag;
         body.AngularDamping = rb.angularDrag;
+        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
         bool custom = rb.gravityScale != 1f;
         body.IgnoreGravity = custom;
         bool listed = scaledGravity.Contains(rb);

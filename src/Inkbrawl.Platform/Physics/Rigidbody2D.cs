@@ -18,6 +18,7 @@ public sealed class Rigidbody2D : Component
     float dragValue;
     float angularDragValue = 0.05f;
     float? massOverride;
+    CollisionDetectionMode2D detectionValue;
     Vector2 velocityValue;
     float angularVelocityValue;
 
@@ -77,6 +78,18 @@ public sealed class Rigidbody2D : Component
         {
             if (freezeRotationValue == value) return;
             freezeRotationValue = value;
+            world?.Apply(this, PhysicsWorld.BodyChange.Properties);
+        }
+    }
+
+    /// <summary>Continuous detection sweeps the body against moving bodies too (costs more; for bullets).</summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => detectionValue;
+        set
+        {
+            if (detectionValue == value) return;
+            detectionValue = value;
             world?.Apply(this, PhysicsWorld.BodyChange.Properties);
         }
     }

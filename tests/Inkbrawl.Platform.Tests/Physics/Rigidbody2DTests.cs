@@ -176,4 +176,30 @@ public sealed class Rigidbody2DTests
         Assert.Equal(3f, Pos(driver).X, 2);
         Assert.Equal(5f, Pos(driver).Y, 3);
     }
+
+    [Fact]
+    public void A_fast_continuous_body_does_not_pass_through_a_thin_moving_piece()
+    {
+        using var host = Start();
+        PhysicsSettings.gravity = Vector2.Zero;
+        try
+        {
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(5f, 0f, 0f);
+            wall.AddComponent<Rigidbody2D>();
+            wall.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.05f, 4f));
+            var bullet = Ball(Vector2.Zero, 0.05f);
+            var rb = bullet.GetComponent<Rigidbody2D>()!;
+            rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+            rb.velocity = new Vector2(400f, 0f);
+            var rec = bullet.AddComponent<Recorder>();
+            host.RunSeconds(0.1f);
+            Assert.Single(rec.enters);
+            Assert.True(Pos(bullet).X < Pos(wall).X, $"passed through to {Pos(bullet).X}, the piece is at {Pos(wall).X}");
+        }
+        finally
+        {
+            PhysicsSettings.gravity = new Vector2(0f, -9.81f);
+        }
+    }
 }
