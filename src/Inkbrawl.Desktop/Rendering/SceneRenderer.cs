@@ -102,11 +102,6 @@ internal sealed class SceneRenderer : IDisposable
             float k = item.canvas.scaleFactor;
             var r = item.screenRect;
             var g = item.graphic;
-            if (g.stateScale != 1f)
-            {
-                var c = r.center;
-                r = new Rect(c.X - r.width * g.stateScale / 2, c.Y - r.height * g.stateScale / 2, r.width * g.stateScale, r.height * g.stateScale);
-            }
             // Raylib's pixels run from the top.
             var top = new Rect(r.x, h - r.yMax, r.width, r.height);
             switch (g)

@@ -318,7 +318,8 @@ public sealed class UiSystem : IFrameSystem
         foreach (var c in sortedCanvases) Walk(c.transform, c, 1f, true, screen, into, forRaycast);
     }
 
-    static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect clip, List<UiDrawItem> into, bool forRaycast)
+    static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect clip, List<UiDrawItem> into, bool forRaycast,
+        float pressScale = 1f, Vector2 pressPivot = default)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -331,13 +332,36 @@ public sealed class UiSystem : IFrameSystem
         var mask = go.GetComponent<RectMask2D>();
         if (mask is not null && mask.enabled) clip = Rect.Intersect(clip, UiUtil.Rect(go).GetScreenRect());
         var comps = go.Components;
+        if (!forRaycast)
+        {
+            // A pressed control dips with everything on it (its label too); touches keep the unscaled rectangle.
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic g && g.enabled && g.stateScale != 1f)
+                {
+                    var r = ScaleAbout(g.rectTransform.GetScreenRect(), pressPivot, pressScale);
+                    pressPivot = r.center;
+                    pressScale *= g.stateScale;
+                    break;
+                }
+            }
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.enabled || g.IsDestroyed) continue;
             if (forRaycast && (!blocks || !g.raycastTarget)) continue;
-            into.Add(new UiDrawItem(g, g.rectTransform.GetScreenRect(), alpha, clip, canvas));
+            var rect = g.rectTransform.GetScreenRect();
+            if (pressScale != 1f) rect = ScaleAbout(rect, pressPivot, pressScale);
+            into.Add(new UiDrawItem(g, rect, alpha, clip, canvas));
         }
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, clip, into, forRaycast);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, clip, into, forRaycast, pressScale, pressPivot);
+    }
+
+    static Rect ScaleAbout(Rect r, Vector2 pivot, float k)
+    {
+        if (k == 1f) return r;
+        var min = pivot + (r.min - pivot) * k;
+        return new Rect(min.X, min.Y, r.width * k, r.height * k);
     }
 
     void ApplyLayouts()

@@ -105,6 +105,31 @@ public sealed class Collider2DTests
     }
 
     [Fact]
+    public void A_turned_piece_under_a_mirrored_parent_is_turned_the_mirrored_way_in_the_world()
+    {
+        using var host = Start();
+        var vehicle = new GameObject("Enemy");
+        vehicle.transform.position = new Vector3(25f, 0f, 0f);
+        vehicle.transform.localScale = new Vector3(-1f, 1f, 1f);
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(vehicle.transform, false);
+        arm.transform.localPosition = new Vector3(5f, 5f, 0f);
+        arm.transform.localRotation = QuaternionMath.FromZ(30f);
+        var rb = arm.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
+        arm.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(4f, 0.1f); b.offset = new Vector2(2f, 0f); });
+        // Locally the arm points 30 degrees up from +x; mirrored, it points 30 degrees up from -x.
+        var tip = new Vector2(20f - 3.5f * MathF.Cos(MathF.PI / 6f), 5f + 3.5f * MathF.Sin(MathF.PI / 6f));
+        Assert.True(Physics2D.Raycast(tip, Vector2.UnitY, 0.001f));
+        Assert.False(Physics2D.Raycast(new Vector2(20f + 3.5f * MathF.Cos(MathF.PI / 6f), tip.Y), Vector2.UnitY, 0.001f));
+        Assert.Equal(-30f + 360f, rb.rotation + (rb.rotation < 0f ? 360f : 0f), 1);
+        // Turning the body counter-clockwise in the world turns the arm clockwise locally.
+        rb.angularVelocity = 30f;
+        host.RunSeconds(1f);
+        Assert.Equal(0f, MathF.IEEERemainder(QuaternionMath.ZAngle(arm.transform.localRotation), 360f), 0);
+        Assert.True(Physics2D.Raycast(new Vector2(20f - 3.5f, 5f), Vector2.UnitY, 0.001f));
+    }
+
+    [Fact]
     public void A_mirrored_box_body_rests_on_the_floor_like_an_unmirrored_one()
     {
         using var host = Start();

@@ -139,4 +139,23 @@ public class UiSystemTests
         Assert.Equal(1, clicks);
         Assert.NotNull(EventSystem.current);
     }
+
+    [Fact]
+    public void A_pressed_button_dips_with_its_label_while_touches_keep_its_rectangle()
+    {
+        using var f = new UiFixture();
+        var b = UiBuilder.Button(f.Root, "b", "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var label = b.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        var items = new List<UiDrawItem>();
+        f.Host.Touch.Press(new Vector2(640, 360));
+        f.Host.Engine.Ui.CollectDrawList(items);
+        var face = items.Find(i => ReferenceEquals(i.graphic, b.targetGraphic));
+        var text = items.Find(i => ReferenceEquals(i.graphic, label));
+        Assert.Equal(new Rect(545, 312.5f, 190, 95), face.screenRect);
+        Assert.Equal(new Rect(552.6f, 320.1f, 174.8f, 79.8f).x, text.screenRect.x, 1);
+        Assert.True(f.Host.Engine.Ui.RaycastTop(new Vector2(541, 310), out _)); // outside the drawn dip, inside the control
+        f.Host.Touch.Release();
+        f.Host.Engine.Ui.CollectDrawList(items);
+        Assert.Equal(new Rect(540, 310, 200, 100), items.Find(i => ReferenceEquals(i.graphic, b.targetGraphic)).screenRect);
+    }
 }
