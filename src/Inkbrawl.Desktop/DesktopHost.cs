@@ -81,7 +81,7 @@ internal sealed class DesktopHost : IDisposable
         });
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
-        engine.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        engine.Screen.dpi = ScreenDpi();
         DesktopPlatform.FillDevice(engine.Device, engine.DataPath);
         engine.Audio = new RaylibAudioBackend(engine.Log, tryDevice: Environment.GetEnvironmentVariable("INKBRAWL_AUDIO") != "none");
         engine.AddSystem((RaylibAudioBackend)engine.Audio);
@@ -98,6 +98,23 @@ internal sealed class DesktopHost : IDisposable
                 $"Font atlas: {font.GlyphCount} characters in {(Raylib.GetTime() - started) * 1000:0} ms."));
         engine.Ui.TextMeasurer = font;
         return new DesktopHost(options, engine, font, script);
+    }
+
+    /// <summary>
+    /// Dots per inch of the monitor the window is on, from its pixel width and physical width; 96 × the desktop
+    /// scale when the monitor does not say (virtual displays) or says something implausible.
+    /// </summary>
+    static float ScreenDpi()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int px = Raylib.GetMonitorWidth(m);
+        int mm = Raylib.GetMonitorPhysicalWidth(m);
+        if (px > 0 && mm > 0)
+        {
+            float dpi = px / (mm / 25.4f);
+            if (dpi is >= 60f and <= 400f) return dpi;
+        }
+        return 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
     }
 
     /// <summary>"--size WxH" opens the window at another size (checking other aspect ratios); else 1280×720.</summary>
