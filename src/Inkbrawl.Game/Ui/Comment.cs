@@ -1,4 +1,5 @@
 using Inkbrawl.Platform;
+using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Ui;
 
@@ -48,6 +49,6 @@ public class Comment : Behaviour
     void RateInApp()
     {
         reviewRequests++;
-        Log.Info("Rating: opening the in-app review");
+        Singleton<SDKRateUs>.Instance.RateInApp();
     }
 }

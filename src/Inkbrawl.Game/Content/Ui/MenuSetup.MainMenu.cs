@@ -14,7 +14,7 @@ public static partial class MenuSetup
     public static readonly (UpgradeType type, int maxLevel, string key, Sprite icon, Color color, Color top)[] UpgradeCards =
     [
         (UpgradeType.Lenght, GameDataManager.MaxLenghtLevel, "upgrade_Lenght", Icons.InkDrop, Blue, BlueTop),
-        (UpgradeType.Equipemnt, 20, "upgrade_Equipemnt", Icons.Weapons, Red, RedTop),
+        (UpgradeType.Equipemnt, 8, "upgrade_Equipemnt", Icons.Weapons, Red, RedTop),
         (UpgradeType.Healty, 50, "upgrade_Healty", Icons.ArmorShield, Green, GreenTop),
         (UpgradeType.Offline, 30, "upgrade_Offline", Icons.Clock, Orange, OrangeTop),
     ];
@@ -42,7 +42,7 @@ public static partial class MenuSetup
         // Shown by the assembler once a drawn body is built.
         menu.startBtn.gameObject.SetActive(false);
 
-        menu.upgradeItems = BuildUpgradeCards(buttons.transform);
+        menu.upgradeItems = BuildUpgradeCards(buttons.transform, catalogue);
         menu.lenghtBar = BuildLengthBar(hideOnPlay.transform);
 
         menu.restartBtn = Button(root, "RestartBtn", new Vector2(1, 1), new Vector2(-160, -70), new Vector2(270, 104), Orange, OrangeTop, Icons.Restart, "menu_restart", 40);
@@ -54,14 +54,18 @@ public static partial class MenuSetup
         menu.unlockPrompt = BuildUnlockPrompt(root, menu.arsenal);
     }
 
-    static UpgradeItem[] BuildUpgradeCards(Transform parent)
+    static UpgradeItem[] BuildUpgradeCards(Transform parent, EquipmentManager? catalogue)
     {
+        // The equipment track ends when the whole arsenal is unlocked (four entries come free).
+        int arsenalSize = catalogue is null ? 0 : catalogue.arsenal.Length > 0 ? catalogue.arsenal.Length
+            : catalogue.sharpWeapons.Length + catalogue.shootingWeapons.Length + catalogue.shields.Length + catalogue.wheels.Length;
         var panel = Node(parent, "UpgradePanel").Place(new Vector2(0.5f, 0), new Vector2(-40, 160), new Vector2(1080, 300));
         panel.gameObject.AddComponent<UpgradeMenu>();
         var list = new List<UpgradeItem>();
         for (int i = 0; i < UpgradeCards.Length; i++)
         {
             var (type, maxLevel, key, icon, color, top) = UpgradeCards[i];
+            if (type == UpgradeType.Equipemnt && arsenalSize > 4) maxLevel = arsenalSize - 4;
             var card = Panel(panel.transform, "Upgrade" + type, Cream, CreamTop, radius: 30);
             card.rectTransform.Place(Center, new Vector2(-405 + i * 270, -10), new Vector2(250, 270));
 
