@@ -34,5 +34,6 @@ public static class GameBoot
         engine.Scenes.Register(FirstScene, e => Content.Ui.LogoScreen.Build(e));
         engine.Scenes.Register(GameScene, e => BuildGameScene(e));
         Content.Ui.MenuShowcase.Register(engine);
+        Content.Equipment.EquipmentShowcase.Register(engine);
     }
 }

@@ -37,4 +37,28 @@ public class ComponentUnitPoolTests
         Assert.Null(pool.Get());
         Assert.Equal(1, pool.capacity);
     }
+
+    [Fact]
+    public void A_returned_unit_comes_back_with_free_slots_and_a_static_body()
+    {
+        using var host = HeadlessHost.Start();
+        var template = new Template("Phys", go =>
+        {
+            go.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
+            go.AddComponent<CircleCollider2D>(c => c.radius = 0.42f);
+            go.AddComponent<BodyUnit>();
+        });
+        var pool = new ComponentUnitPool(template, 2, null, true);
+        var a = pool.Get()!;
+        var b = pool.Get()!;
+        a.rigid!.bodyType = RigidbodyType2D.Dynamic;
+        a.Connect(b);
+        pool.Put(a);
+        Assert.False(a.gameObject.activeSelf);
+        var again = pool.Get()!;
+        Assert.Same(a, again);
+        Assert.All(again.fixedJoints, j => Assert.False(j.enabled));
+        Assert.Equal(RigidbodyType2D.Static, again.rigid!.bodyType);
+        Assert.Equal(RigidbodyType2D.Kinematic, b.rigid!.bodyType);
+    }
 }

@@ -121,26 +121,31 @@ public static class SharpWeapons
         var previous = go;
         const int count = 4;
         const float linkLength = 0.26f;
-        // Each link turns about its own origin, the point where it hangs on the one before.
+        // The chain hangs forward and down from the post; each link turns about its own origin, the point where
+        // it hangs on the one before.
+        const float hangAngle = -55f;
+        var along = new Vector2(MathF.Cos(hangAngle * MathF.PI / 180f), MathF.Sin(hangAngle * MathF.PI / 180f));
         for (var i = 0; i < count; i++)
         {
             var link = new GameObject("Link" + i) { layer = go.layer };
             link.transform.SetParent(go.transform, false);
-            link.transform.localPosition = new Vector3(top.X + i * linkLength, top.Y, 0);
+            link.transform.localPosition = new Vector3(top + along * (i * linkLength), 0);
+            link.transform.localRotation = QuaternionMath.FromZ(hangAngle);
             Look.Capsule(link, "Look", new Vector2(linkLength + 0.06f, 0.1f), Palette.DarkSteel, Palette.Steel, Order - 1,
                 new Vector2(linkLength / 2, 0));
-            Kit.LooseBody(link, 0.05f);
+            Kit.LooseBody(link, 0.1f);
             Kit.Hinge(link, previous);
             links.Add(link);
             previous = link;
         }
         var ball = new GameObject("Ball") { layer = Definition.specialImpactLayer };
         ball.transform.SetParent(go.transform, false);
-        ball.transform.localPosition = new Vector3(top.X + count * linkLength, top.Y, 0);
+        ball.transform.localPosition = new Vector3(top + along * (count * linkLength), 0);
+        ball.transform.localRotation = QuaternionMath.FromZ(hangAngle);
         var centre = new Vector2(0.32f, 0);
         Look.Polygon(ball, "Spikes", Look.Star(8, 0.46f, 0.26f), Palette.Steel, Palette.SteelTop, Order + 1, centre).WithShadow();
         Look.Circle(ball, "Ball", 0.3f, Palette.Gunmetal, Palette.GunmetalTop, Order + 2, centre).WithGloss();
-        Kit.LooseBody(ball, 0.7f);
+        Kit.LooseBody(ball, 0.5f);
         Kit.Circle(ball, 0.38f, centre);
         Kit.Hinge(ball, previous);
         links.Add(ball);

@@ -14,7 +14,7 @@ public static class Wheels
     public const float Radius = 0.55f;
     const int Order = 20;
 
-    public static readonly Mesh ClassicMesh = WheelMesh("WheelClassic", Palette.Tyre, Palette.Steel, Palette.DarkSteel, spokes: 5, treads: 0);
+    public static readonly Mesh ClassicMesh = WheelMesh("WheelClassic", Palette.Tyre, Palette.Steel, Palette.White, spokes: 5, treads: 0);
     public static readonly Mesh OffroadMesh = WheelMesh("WheelOffroad", Palette.Tyre, Palette.Gold, Palette.Leather, spokes: 3, treads: 12);
     public static readonly Mesh SportMesh = WheelMesh("WheelSport", Palette.Tyre, Palette.Red, Palette.White, spokes: 8, treads: 0);
 
