@@ -97,6 +97,7 @@ internal sealed class DesktopHost : IDisposable
             engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Font atlas: {font.GlyphCount} characters in {(Raylib.GetTime() - started) * 1000:0} ms."));
         engine.Ui.TextMeasurer = font;
+        engine.Ui.Trace = options.Extra.Contains("--ui-trace");
         return new DesktopHost(options, engine, font, script);
     }
 

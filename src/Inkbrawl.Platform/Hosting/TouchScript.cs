@@ -52,18 +52,25 @@ public sealed class TouchScript
         return new TouchScript(list);
     }
 
-    /// <summary>Applies the events due by this real time; returns the pointer state and the keys pressed.</summary>
+    /// <summary>
+    /// Applies the events due by this real time; returns the pointer state and the keys pressed. A press or a
+    /// release ends the frame's share of events, so a tap shorter than a slow frame still reaches the game as a
+    /// press in one frame and a release in a later one.
+    /// </summary>
     public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now)
     {
         var keys = new List<Key>();
+        bool edge = false;
         while (next < events.Count && events[next].Time <= now)
         {
-            var e = events[next++];
+            var e = events[next];
+            if (e.Kind is "down" or "up" && edge) break;
+            next++;
             switch (e.Kind)
             {
-                case "down": down = true; position = e.Position; break;
+                case "down": down = true; position = e.Position; edge = true; break;
                 case "move": position = e.Position; break;
-                case "up": down = false; break;
+                case "up": down = false; edge = true; break;
                 case "key": keys.Add(e.Key); break;
             }
         }

@@ -57,6 +57,9 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Mouse wheel notches this frame (up positive); scrolls the list under <see cref="HoverPosition"/>.</summary>
     public float ScrollWheel { get; set; }
 
+    /// <summary>Logs where each press lands (the graphic hit and the control it reaches), to find what blocks a button.</summary>
+    public bool Trace { get; set; }
+
     /// <summary>Canvas units one wheel notch scrolls.</summary>
     public float WheelStep { get; set; } = 60f;
 
@@ -149,6 +152,12 @@ public sealed class UiSystem : IFrameSystem
                     f.press = FindSelectable(item.graphic.gameObject);
                     f.scroll = FindScroll(item.graphic.gameObject);
                 }
+                if (Trace)
+                {
+                    var what = f.press is not null ? f.press.name : "no control";
+                    var hit = f.press is null && f.scroll is null && !RaycastTop(t.position, out var h) ? "nothing" : PathOf(RaycastTop(t.position, out var h2) ? h2.graphic.transform : null);
+                    engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"UI press at ({t.position.X:0}, {t.position.Y:0}): {hit} → {what}"));
+                }
                 if (focused is not null && !ReferenceEquals(f.press, focused)) focused.DeactivateInputField();
                 if (f.scroll is not null) { f.scroll.velocity = Vector2.Zero; }
                 if (f.press is not null)
@@ -236,6 +245,14 @@ public sealed class UiSystem : IFrameSystem
             scroll.ScrollBy(new Vector2(0, -ScrollWheel * WheelStep));
         }
         ScrollWheel = 0;
+    }
+
+    static string PathOf(Transform? t)
+    {
+        if (t is null) return "nothing";
+        var path = t.gameObject.name;
+        for (var p = t.parent; p is not null; p = p.parent) path = p.gameObject.name + "/" + path;
+        return path;
     }
 
     float DragThreshold() => MathF.Max(6f, engine.Screen.dpi / 96f * 10f);
