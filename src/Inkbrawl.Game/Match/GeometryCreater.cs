@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
@@ -45,6 +46,8 @@ public class GeometryCreater : Behaviour
         if (catalogue is null) text = LayoutText.Fallback(boss ? EquipmentManager.BossLayoutFolder : EquipmentManager.EnemyLayoutFolder).text;
         else text = boss ? catalogue.RandomBoosLayout() : catalogue.RandomEnemyLayout();
         ReadLayoutJson(text);
+        if (boss)
+            foreach (var u in units) Bodies.ApplyBossLook(u.gameObject);
     }
 
     /// <summary>Every fifth level played is a boss level; the stored count is the number of levels passed.</summary>

@@ -215,6 +215,27 @@ public sealed class ReadLayoutJsonTests : IDisposable
     }
 
     [Fact]
+    public void A_single_point_stroke_gives_one_unit_and_the_start_button_back_at_once_and_clearing_keeps_it_hidden()
+    {
+        var menu = new GameObject("menu").AddComponent<MainMenu>();
+        menu.startBtn = new GameObject("start").AddComponent<Button>();
+        match.mainMenu = menu;
+        var g = Assembler(enemy: false);
+        g.RandomLayout();
+        g.StartCreate([new Vector3(2, 2, 0)]);
+        Assert.Single(g.units);
+        Assert.True(menu.startBtn.gameObject.activeSelf);
+
+        g.StartCreate(Enumerable.Range(0, 80).Select(i => new Vector3(i * 0.1f, 2, 0)).ToArray());
+        host.RunFrames(3);
+        g.Recover();
+        g.StopAllCoroutines();
+        host.RunFrames(10);
+        Assert.Empty(g.units);
+        Assert.False(menu.startBtn.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_broken_layout_text_is_logged_and_the_vehicle_still_gets_its_pieces()
     {
         var g = Assembler(enemy: true);

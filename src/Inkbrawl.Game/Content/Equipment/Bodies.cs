@@ -40,4 +40,15 @@ public static class Bodies
         go.AddComponent<Transshape>();
         go.AddComponent<BodyUnit>();
     });
+
+    /// <summary>A boss's balloons: darker, with a red rim, so a boss level reads as one at a glance.</summary>
+    public static void ApplyBossLook(GameObject unit)
+    {
+        var balloon = unit.GetComponent<ShapeRenderer>();
+        if (balloon is null) return;
+        balloon.color = Palette.BossBody;
+        balloon.gradientTopColor = Palette.BossBodyTop;
+        balloon.outlineColor = Palette.Red;
+        balloon.outlineWidth = Look.Outline * 1.4f;
+    }
 }

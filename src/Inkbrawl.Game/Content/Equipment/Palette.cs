@@ -13,6 +13,8 @@ public static class Palette
     public static readonly Color PlayerBodyTop = Color.FromHex("#FFC457");
     public static readonly Color EnemyBody = Color.FromHex("#4E5BEA");
     public static readonly Color EnemyBodyTop = Color.FromHex("#8E86FF");
+    public static readonly Color BossBody = Color.FromHex("#2E2A7A");
+    public static readonly Color BossBodyTop = Color.FromHex("#5A4FC4");
     public static readonly Color EnemyMark = Color.FromHex("#D6DAFF");
 
     public static readonly Color Steel = Color.FromHex("#B8C4D0");
