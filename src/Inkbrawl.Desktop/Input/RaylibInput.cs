@@ -55,6 +55,16 @@ internal sealed class RaylibInput
             else foreach (var ch in char.ConvertFromUtf32(cp)) typed.Add(ch);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Add('\b');
+        // Ctrl+V pastes the clipboard's first line into a focused text field.
+        if ((Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            var clip = Raylib.GetClipboardText_() ?? "";
+            foreach (var ch in clip)
+            {
+                if (ch is '\n' or '\r') break;
+                if (!char.IsControl(ch)) typed.Add(ch);
+            }
+        }
 
         bool down;
         Vector2 topLeft;
