@@ -86,7 +86,6 @@ internal sealed class DefaultDrawer : IBatchDrawer
             return;
         }
         // A glossy balloon: outline, a fill that darkens towards the rim, and a highlight up and to the left.
-        var center = Vector2.Transform(s.offset, m);
         if (outlinePx > 0) c.FillOutlined(contour, outline, null, outline, outlinePx);
         var rim = Canvas2D.ToRl(tint.Darker(0.22f));
         var core = Canvas2D.ToRl(tint.Lighter(0.12f));
@@ -96,7 +95,6 @@ internal sealed class DefaultDrawer : IBatchDrawer
                  * Matrix3x2.CreateTranslation(s.offset + new Vector2(-0.32f, 0.38f) * hr) * m;
         var hl = c.CircleContour(Vector2.Zero, hr * 0.3f, hm, Canvas2D.Segments(hr * k * 0.3f));
         c.FillConvex(hl, Canvas2D.ToRl(s.highlightColor, tint.a));
-        _ = center;
     }
 
     void DrawConcave(ReadOnlySpan<Vector2> contour, ShapeRenderer s, RenderContext ctx, RColor fill, RColor outline, float outlinePx)

@@ -66,7 +66,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         world.RenderersDrawn = drawn;
         DrawUi(w, h);
-        DrawGui(h);
+        DrawGui();
         EndClip();
         world.DrawCalls = Canvas.DrawCalls;
     }
@@ -198,7 +198,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // ---- immediate mode ----
 
-    void DrawGui(int h)
+    void DrawGui()
     {
         var ui = engine.UiOrNull;
         if (ui is null) return;
@@ -245,7 +245,6 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        _ = h;
     }
 
     void GuiText(string text, Rect r, float size, RColor color, bool center, bool top, bool outlined = false)

@@ -131,8 +131,7 @@ public static class UiBuilder
         var bgImage = bg.gameObject.AddComponent<Image>(i => { i.color = Color.white; i.cornerRadius = box * 0.25f; i.outlineWidth = 4; });
         var check = Element(bg.transform, "Checkmark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(box * 0.6f, box * 0.6f));
         var checkImage = check.gameObject.AddComponent<Image>(i => { i.color = Color.FromHex("#4CC36A"); i.cornerRadius = box * 0.15f; i.raycastTarget = false; });
-        var text = Label(go.transform, "Label", label, new Vector2(0, 0.5f), new Vector2(box + 12 + (size.X - box - 12) / 2, 0), new Vector2(size.X - box - 12, size.Y), MathF.Min(30, size.Y * 0.6f), TextAnchor.MiddleLeft);
-        _ = text;
+        Label(go.transform, "Label", label, new Vector2(0, 0.5f), new Vector2(box + 12 + (size.X - box - 12) / 2, 0), new Vector2(size.X - box - 12, size.Y), MathF.Min(30, size.Y * 0.6f), TextAnchor.MiddleLeft);
         // The whole row takes the press.
         go.AddComponent<Image>(i => i.color = Color.clear);
         var t = go.AddComponent<Toggle>(t =>
