@@ -158,7 +158,17 @@ internal sealed class DesktopHost : IDisposable
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.RunFrame(Raylib.GetFrameTime(), Draw);
+            try
+            {
+                engine.RunFrame(Raylib.GetFrameTime(), Draw);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The engine's state after a failed frame is not to be trusted: stop cleanly (the saves made so
+                // far stay on disk) with the reason in the log file, not only on a console nobody watches.
+                engine.Log.Error($"The game stopped on an error in frame {frames}: {ex}");
+                return 1;
+            }
             engine.Input.ClearKeys();
             // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
             if (stats && frames > 60)
@@ -187,9 +197,15 @@ internal sealed class DesktopHost : IDisposable
     void Draw()
     {
         Raylib.BeginDrawing();
-        renderer.Draw();
-        if (captureThisFrame) Capture(options.Screenshot!);
-        Raylib.EndDrawing();
+        try
+        {
+            renderer.Draw();
+            if (captureThisFrame) Capture(options.Screenshot!);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Writes the frame just drawn to a PNG at the full path given (the library's own call keeps only the file name).</summary>
