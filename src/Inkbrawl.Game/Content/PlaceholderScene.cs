@@ -50,9 +50,9 @@ public static class PlaceholderScene
         var trail = new GameObject(engine, "Pointer Line");
         var line = trail.AddComponent<LineRenderer>(l =>
         {
-            l.startWidth = 0.12f;
-            l.endWidth = 0.3f;
-            l.startColor = Color.FromHex("#2D2A32").WithAlpha(0.15f);
+            l.startWidth = 0.16f;
+            l.endWidth = 0.34f;
+            l.startColor = Color.FromHex("#2D2A32").WithAlpha(0.35f);
             l.endColor = Color.FromHex("#2D2A32");
             l.sortingOrder = 20;
         });
