@@ -70,6 +70,7 @@ internal sealed class DesktopHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetTargetFPS(60);
 

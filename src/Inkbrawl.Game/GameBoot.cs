@@ -31,6 +31,7 @@ public static class GameBoot
 
     public static void Configure(Engine engine)
     {
+        Combat.CollisionLayers.Apply();
         engine.Scenes.Register(FirstScene, e => Content.Ui.LogoScreen.Build(e));
         engine.Scenes.Register(GameScene, e => BuildGameScene(e));
         Content.Ui.MenuShowcase.Register(engine);

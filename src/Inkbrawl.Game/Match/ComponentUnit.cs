@@ -15,8 +15,9 @@ public abstract class ComponentUnit : Behaviour
     Transform? _trans;
     Collider2D? _coll;
 
-    // Reused by every overlap query; the answer is copied out, so callers may keep it.
-    static readonly Collider2D[] OverlapBuffer = new Collider2D[MaxJointNumber];
+    // Reused by every overlap query of a thread (each engine runs on one); the answer is copied out.
+    [ThreadStatic]
+    static Collider2D[]? overlapBuffer;
 
     protected ComponentUnit() { }
 
@@ -154,10 +155,11 @@ public abstract class ComponentUnit : Behaviour
     {
         var own = coll;
         if (own is null) return [];
-        var n = own.OverlapCollider(ContactFilter2D.NoFilter(), OverlapBuffer);
+        var buffer = overlapBuffer ??= new Collider2D[MaxJointNumber];
+        var n = own.OverlapCollider(ContactFilter2D.NoFilter(), buffer);
         var result = new Collider2D[n];
-        Array.Copy(OverlapBuffer, result, n);
-        Array.Clear(OverlapBuffer);
+        Array.Copy(buffer, result, n);
+        Array.Clear(buffer);
         return result;
     }
 }
