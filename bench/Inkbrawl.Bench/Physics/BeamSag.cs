@@ -13,7 +13,20 @@ internal static class BeamSag
     public const float Radius = 0.5f;
     public const float Spacing = 0.7f;
 
-    public static float Measure(int subSteps, int velocityIterations, int positionIterations)
+    static readonly Dictionary<(int, int, int), (float Final, float Peak)> measured = new();
+
+    /// <summary>The drop after 5 s and the largest drop on the way, in radii (measured once per setting).</summary>
+    public static (float Final, float Peak) Measure(int subSteps, int velocityIterations, int positionIterations)
+    {
+        lock (measured)
+        {
+            var key = (subSteps, velocityIterations, positionIterations);
+            if (!measured.TryGetValue(key, out var result)) measured[key] = result = Run(subSteps, velocityIterations, positionIterations);
+            return result;
+        }
+    }
+
+    static (float Final, float Peak) Run(int subSteps, int velocityIterations, int positionIterations)
     {
         int s = PhysicsSettings.subSteps, v = PhysicsSettings.velocityIterations, p = PhysicsSettings.positionIterations;
         PhysicsSettings.subSteps = subSteps;
@@ -34,8 +47,13 @@ internal static class BeamSag
                 previous = rb;
                 last = go;
             }
-            host.RunSeconds(5f);
-            return (10f - last.transform.position.Y) / Radius;
+            float peak = 0f;
+            for (int frame = 0; frame < 250; frame++)
+            {
+                host.RunFrames(1);
+                peak = MathF.Max(peak, (10f - last.transform.position.Y) / Radius);
+            }
+            return ((10f - last.transform.position.Y) / Radius, peak);
         }
         finally
         {

@@ -13,7 +13,7 @@ public class PhysicsStepBenchmarks
 {
     sealed class Config : ManualConfig
     {
-        public Config() => AddColumn(new SagColumn());
+        public Config() => AddColumn(new SagColumn(peak: false), new SagColumn(peak: true));
     }
 
     ChainScene.Ours ours = null!;

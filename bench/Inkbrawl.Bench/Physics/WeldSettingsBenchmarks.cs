@@ -10,10 +10,10 @@ public class WeldSettingsBenchmarks
 {
     sealed class Config : ManualConfig
     {
-        public Config() => AddColumn(new SagColumn());
+        public Config() => AddColumn(new SagColumn(peak: false), new SagColumn(peak: true));
     }
 
-    [Params(1, 4, 8)]
+    [Params(1, 4, 8, 16)]
     public int SubSteps { get; set; }
 
     [Params(8)]

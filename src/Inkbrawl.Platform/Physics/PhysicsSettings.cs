@@ -21,13 +21,15 @@ public static class PhysicsSettings
 
     public static float defaultBounciness;
 
-    // Solver settings, chosen by measurement (bench/Inkbrawl.Bench/Physics, WeldSettingsBenchmarks): the sag of
-    // the free end of a 30-piece welded beam of circles (radius 0.5, 0.7 apart) held at one end, after 5 s, and
-    // the cost of a step of two 150-piece chains on eight wheels. Welds are solved iteratively, so a long chain
-    // flexes; in whole 0.02 s steps it folds down whatever the iterations (20 radii at 8/3 and at 8/8, no better
-    // at 20/10 or 50/20), while splitting the step works: 4 sub-steps leave about 1 radius (1.0 at 8/3, 0.93 at
-    // 8/8; 1.25 ms), 8 sub-steps 0.65 at 8/3 and 0.47 at 8/8 (2.4 ms). Position iterations stop early once the
-    // error is small, so 8 instead of 3 costs under 4 %; 8 sub-steps of 8/8 keep the beam within half a radius.
+    // Solver settings, chosen by measurement (bench/Inkbrawl.Bench/Physics, WeldSettingsBenchmarks): the drop of
+    // the free end of a 30-piece welded beam of circles (radius 0.5, 0.7 apart) held at one end, after 5 s and at
+    // its worst on the way, in radii, and the cost of a step of two 150-piece chains on eight wheels (308 bodies).
+    // Welds are solved iteratively, so a long chain flexes. In whole 0.02 s steps it folds down whatever the
+    // iterations (20 radii after 5 s, 38 at worst, at 8/3 and at 8/8; no better at 20/10 or 50/20). Sub-steps are
+    // what works: 4 sub-steps 0.9 / 29 (1.25 ms), 8 sub-steps 0.5 / 10 (2.5 ms), 16 sub-steps 0.8 / 2.6 (4.9 ms).
+    // Position iterations stop early once the error is small, so 8 instead of 3 costs almost nothing. 16 sub-steps
+    // of 8/8 keep a freshly welded vehicle from visibly folding when the battle starts; a game-sized scene (about a
+    // third of the benchmark's bodies) steps in well under 2 ms.
     /// <summary>Velocity iterations of each sub-step.</summary>
     public static int velocityIterations = 8;
 
@@ -35,7 +37,7 @@ public static class PhysicsSettings
     public static int positionIterations = 8;
 
     /// <summary>Sub-steps per fixed step (0.02 s split into this many equal parts).</summary>
-    public static int subSteps = 8;
+    public static int subSteps = 16;
 
     /// <summary>Weld spring frequency in hertz; 0 is the rigid weld (no spring).</summary>
     public static float weldFrequency;

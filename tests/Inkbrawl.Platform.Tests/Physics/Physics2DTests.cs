@@ -183,7 +183,7 @@ public sealed class Physics2DTests
     }
 
     // Changes whenever the solver settings, the step order or the sync between bodies and transforms change.
-    const ulong PinnedPoseHash = 16345593883937916337UL;
+    const ulong PinnedPoseHash = 15737629877725476585UL;
 
     static ulong Fnv(List<GameObject> pieces)
     {
