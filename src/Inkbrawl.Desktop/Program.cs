@@ -22,6 +22,7 @@ public static class Program
 
     static int RunHeadless(HostOptions options)
     {
+        if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out);
         TouchScript? script = null;
         if (options.Script is { } path)
         {
@@ -62,6 +63,7 @@ public static class Program
     {
         engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
         engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
+        Game.Content.Autoplay.BattleShowcase.Register(engine);
     }
 
     /// <summary>"--scene NAME" starts in that scene instead of the start-up scene.</summary>

@@ -40,6 +40,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public BatchDrawerRegistry Drawers { get; }
 
+    static readonly PColor FocusColor = PColor.FromHex("#FF9F1C");
+
     /// <summary>Background when no camera draws.</summary>
     public PColor EmptyColor = PColor.FromHex("#2B2F3A");
 
@@ -132,7 +134,16 @@ internal sealed class SceneRenderer : IDisposable
         }
         var fill = Canvas2D.ToRl(tint, alpha);
         RColor? topColor = img.gradientTopColor is { } gt ? Canvas2D.ToRl(gt * img.stateTint, alpha) : null;
-        c.FillOutlined(contour, fill, topColor, Canvas2D.ToRl(img.outlineColor, alpha * tint.a), img.outlineWidth * k);
+        var outlineColor = img.outlineColor;
+        float outlineWidth = img.outlineWidth;
+        // A focused text field shows it with a warm, slightly thicker rim.
+        var field = engine.UiOrNull?.FocusedField;
+        if (field is not null && ReferenceEquals(field.targetGraphic, img))
+        {
+            outlineColor = FocusColor;
+            outlineWidth = MathF.Max(outlineWidth + 1, 3);
+        }
+        c.FillOutlined(contour, fill, topColor, Canvas2D.ToRl(outlineColor, alpha * tint.a), outlineWidth * k);
     }
 
     static Rect FlipFill(Inkbrawl.Platform.Image img, Rect topLeftRect)
@@ -172,18 +183,22 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawLabel(Text t, Rect r, float alpha, float k)
     {
-        if (t.text.Length == 0) return;
+        var field = engine.UiOrNull?.FocusedField;
+        bool caret = field is not null && ReferenceEquals(field.textComponent, t);
+        if (t.text.Length == 0 && !caret) return;
         Font.Ensure(t.text);
         var lines = t.GetLines(out var size);
         float px = size * k;
         if (px < 1) return;
         float lineH = px * t.lineSpacing;
-        float blockH = lines.Count * lineH;
+        float blockH = Math.Max(1, lines.Count) * lineH;
         int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
         float y = row == 0 ? r.y : row == 1 ? r.y + (r.height - blockH) / 2 : r.yMax - blockH;
         var tint = t.color * t.stateTint;
         var color = Canvas2D.ToRl(tint, alpha);
         var outline = Canvas2D.ToRl(t.outlineColor, alpha * tint.a);
+        float endX = col == 0 ? r.x : col == 1 ? r.center.X : r.xMax;
+        float endY = y;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -192,8 +207,13 @@ internal sealed class SceneRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - px) / 2));
             Font.DrawLineOutlined(line, at, px, color, outline, t.outlineWidth * k, Canvas);
             if (t.bold) Font.DrawLine(line, at + new Vector2(MathF.Max(1, px / 28), 0), px, color, Canvas);
+            endX = x + w;
+            endY = y;
             y += lineH;
         }
+        // The typing caret of a focused text field, blinking twice a second.
+        if (caret && (int)(Raylib.GetTime() * 2) % 2 == 0)
+            Canvas.Rect(MathF.Round(MathF.Min(endX + 1, r.xMax - 2)), endY + (lineH - px) / 2 + px * 0.1f, MathF.Max(2, px / 14), px * 0.85f, 0, color);
     }
 
     // ---- immediate mode ----

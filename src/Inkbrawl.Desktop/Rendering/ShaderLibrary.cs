@@ -9,7 +9,6 @@ internal static class ShaderLibrary
 {
     public static void RegisterAll(BatchDrawerRegistry registry)
     {
-        // registry.Register("Balloon", new BalloonDrawer());
-        _ = registry;
+        registry.Register(BalloonDrawer.ShaderName, new BalloonDrawer());
     }
 }

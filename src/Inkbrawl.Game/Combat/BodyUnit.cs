@@ -1,4 +1,6 @@
+using System.Numerics;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
 
@@ -6,10 +8,13 @@ namespace Inkbrawl.Game.Combat;
 /// A balloon-like body piece. Its motion and its impacts feed its dent; when it bursts it tears itself out of
 /// the joint graph, and each neighbour it let go grabs on to the next piece of its own side it bumps into.
 /// </summary>
-public class BodyUnit : ComponentUnit
+public class BodyUnit : ComponentUnit, ICollisionEnter2DHandler
 {
     /// <summary>Turns the piece's own motion into deformation.</summary>
     public static float transshapeForce = 3.5f;
+
+    /// <summary>Scale of the dent a collision leaves, per unit of relative speed.</summary>
+    public const float ImpactFactor = 2.5f;
 
     public Transshape? transshape;
     public bool freeConnect;
@@ -20,9 +25,64 @@ public class BodyUnit : ComponentUnit
         transshape = GetComponent<Transshape>();
     }
 
+    protected override void Update()
+    {
+        var rb = rigid;
+        if (rb == null || transshape == null) return;
+        var v = rb.velocity;
+        if (v.X == 0f && v.Y == 0f) return;
+        var force = Vector3.Transform(new Vector3(v, 0f), transform.rotation);
+        transshape.AddForce(force * (transshapeForce * gameObject.Engine.Time.deltaTime));
+    }
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (transshape != null)
+            transshape.AddForce(new Vector3(-collision.relativeVelocity * ImpactFactor, 0f));
+        if (!freeConnect) return;
+        var other = collision.rigidbody;
+        if (other == null) return;
+        var otherObject = other.gameObject;
+        if (!otherObject.CompareTag(gameObject.tag)) return;
+        var unit = otherObject.GetComponent<ComponentUnit>();
+        if (unit == null || unit.ignoreConnect) return;
+        var self = rigid;
+        if (self == null || unit.IsConnect(self) || IsConnect(other)) return;
+        freeConnect = false;
+        Connect(unit);
+    }
+
     /// <summary>Burst-time disconnection: frees the neighbours, clears this piece's joints and puts it away.</summary>
     public override void Unconnect()
     {
+        var self = rigid;
+        var overlaps = GetOverlapColliders();
+        for (int i = 0; i < overlaps.Length; i++)
+        {
+            var c = overlaps[i];
+            if (c == null) continue;
+            var unit = c.gameObject.GetComponent<ComponentUnit>();
+            if (unit == null || unit == this) continue;
+            if (self != null) unit.Unconnect(self);
+            if (unit is BodyUnit body) body.freeConnect = true;
+        }
+        ClearJointConnect();
         gameObject.SetActive(false);
+    }
+
+    /// <summary>Drops this piece's joints to the body and remembers to grab on to another piece.</summary>
+    public override void Unconnect(Rigidbody2D target)
+    {
+        bool found = false;
+        var joints = fixedJoints;
+        for (int i = 0; i < joints.Length; i++)
+        {
+            var joint = joints[i];
+            if (!joint.enabled || joint.connectedBody != target) continue;
+            joint.enabled = false;
+            joint.connectedBody = null;
+            found = true;
+        }
+        if (found) freeConnect = true;
     }
 }

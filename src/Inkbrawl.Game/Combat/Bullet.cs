@@ -1,9 +1,15 @@
+using System.Numerics;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
 
-/// <summary>A shot flying straight at a constant speed; it ends at the first thing it hits.</summary>
-public class Bullet : Behaviour
+/// <summary>
+/// A shot flying straight at a constant speed; it ends at the first thing it hits. A penetrating shot hurts the
+/// piece it hits, an exploding one every piece in its radius; either kills a driver it hits, and a shield stops it.
+/// </summary>
+public class Bullet : Behaviour, ICollisionEnter2DHandler
 {
     public enum Mode
     {
@@ -11,7 +17,14 @@ public class Bullet : Behaviour
         Explode = 1,
     }
 
+    /// <summary>Scale of the effect a driver hit or a blast shows.</summary>
+    public const float BigFxScale = 2.5f;
+
+    /// <summary>A shot this far from the origin left the arena for good; it is removed.</summary>
+    public const float FlightLimit = 400f;
+
     public Transform? trans;
+    public Rigidbody2D? rigid;
 
     /// <summary>Hit or explosion effect.</summary>
     public Template? fx;
@@ -20,4 +33,103 @@ public class Bullet : Behaviour
     public float speed = 20f;
     public float power = 5f;
     public float explodeRadius = 1.5f;
+
+    bool spent;
+    static readonly Collider2D[] blastBuffer = new Collider2D[32];
+
+    protected override void Awake()
+    {
+        FxManager.instance?.Preloading(fx, 5);
+        trans = transform;
+        rigid = GetComponent<Rigidbody2D>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rigid == null || trans is null) return;
+        var x = trans.TransformDirection(Vector3.UnitX);
+        var dir = new Vector2(x.X, x.Y);
+        if (dir.LengthSquared() > 0f) dir = Vector2.Normalize(dir);
+        rigid.velocity = dir * speed;
+        var p = trans.position;
+        if (MathF.Abs(p.X) > FlightLimit || MathF.Abs(p.Y) > FlightLimit) Spend();
+    }
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (spent) return;
+        var other = collision.gameObject;
+        if (other.GetComponent<Shield>() != null)
+        {
+            Spend();
+            return;
+        }
+        if (mode == Mode.Explode) Explode(collision);
+        else Penetrate(collision);
+    }
+
+    void Spend()
+    {
+        spent = true;
+        Destroy(gameObject);
+    }
+
+    public void Penetrate(Collision2D other)
+    {
+        var go = other.gameObject;
+        var at = new Vector3(Strike.FirstContact(other, transform), 0f);
+        if (go.layer == Definition.bodyLayer || go.layer == Definition.enemyBodyLayer)
+        {
+            var piece = go.GetComponent<Transshape>();
+            if (piece != null)
+            {
+                var (lp, s) = Strike.Of(other, go.transform);
+                piece.AddForce(lp, s * power);
+                piece.ForceReduceHp(power);
+            }
+            FxManager.instance?.ShowFx(fx, at, Quaternion.Identity);
+            AudioManager.instance?.PlaySound(SoundType.HitWeapon_2);
+        }
+        else if (go.CompareTag(Definition.DriverTag))
+        {
+            go.GetComponent<Driver>()?.Kill();
+            FxManager.instance?.ShowFx(fx, at, Quaternion.Identity, new Vector3(BigFxScale));
+            AudioManager.instance?.PlaySound(SoundType.HitDriver);
+        }
+        Spend();
+    }
+
+    public void Explode(Collision2D other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag(Definition.DriverTag))
+        {
+            go.GetComponent<Driver>()?.Kill();
+        }
+        else
+        {
+            var centre = transform.position;
+            var blast = new Vector2(centre.X, centre.Y);
+            int n = Physics2D.OverlapCircleNonAlloc(blast, explodeRadius, blastBuffer);
+            for (int i = 0; i < n; i++)
+            {
+                var c = blastBuffer[i];
+                blastBuffer[i] = null!;
+                if (c == null) continue;
+                var unitObject = c.gameObject;
+                if (unitObject.GetComponent<ComponentUnit>() == null) continue;
+                if (unitObject.layer != Definition.bodyLayer && unitObject.layer != Definition.enemyBodyLayer) continue;
+                var piece = unitObject.GetComponent<Transshape>();
+                if (piece == null) continue;
+                var d = centre - unitObject.transform.position;
+                if (d.LengthSquared() > 0f) d = Vector3.Normalize(d);
+                piece.AddForce(d, power);
+                piece.ForceReduceHp(power);
+            }
+        }
+        Spend();
+        var at = new Vector3(Strike.FirstContact(other, transform), 0f);
+        FxManager.instance?.ShowFx(fx, at, Quaternion.Identity, new Vector3(BigFxScale));
+        AudioManager.instance?.PlaySound(SoundType.Explosion);
+    }
 }

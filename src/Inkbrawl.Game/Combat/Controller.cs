@@ -1,3 +1,4 @@
+using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
@@ -73,5 +74,24 @@ public class Controller : Behaviour
             _ => v + (0f - v) * IdleDecay,
         };
         v = Math.Clamp(v, -maxVelocity, maxVelocity);
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isGaming)
+        {
+            Rest();
+            return;
+        }
+        bool pressed = InputUnified.GetMouseDown && !InputUnified.IsOverUI;
+        if (Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X))
+            gm.mainMenu?.tutorial?.SetActive(false);
+        Accelerate(gameObject.Engine.Time.deltaTime);
+        var creater = gm.geometryCreater;
+        if (creater == null) return;
+        var wheels = creater.wheels;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i] != null) wheels[i].SetVelocity(v);
     }
 }

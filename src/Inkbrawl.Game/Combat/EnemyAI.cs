@@ -1,3 +1,5 @@
+using System.Numerics;
+using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
@@ -20,6 +22,53 @@ public class EnemyAI : Behaviour
     public MotionState state;
     public Transform? trans;
     public float timer;
+
+    GameManager? subscribedTo;
+
+    protected override void Awake()
+    {
+        trans = transform;
+        state = MotionState.Idle;
+        subscribedTo = GameManager.instance;
+        if (subscribedTo != null) subscribedTo.onStart += ResetState;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo != null) subscribedTo.onStart -= ResetState;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isGaming) return;
+        float dt = gameObject.Engine.Time.deltaTime;
+        CheckBehavior(gm.controller != null ? gm.controller.state : MotionState.Idle, dt);
+        var enemy = gm.enemyCreater;
+        if (enemy == null) return;
+        var wheels = enemy.wheels;
+        float minX = 999f, maxX = -999f;
+        int count = 0;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w == null) continue;
+            float x = w.transform.position.X;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            count++;
+        }
+        StepSpeed(minX, maxX, dt);
+        if (count == 0) return;
+        var a = gm.geometryCreater != null ? gm.geometryCreater.driver : null;
+        var b = enemy.driver;
+        float distance = a != null && b != null
+            ? Vector2.Distance(new Vector2(a.transform.position.X, a.transform.position.Y), new Vector2(b.transform.position.X, b.transform.position.Y))
+            : SlowDistance;
+        float speed = WheelSpeed(distance, count);
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i] != null) wheels[i].SetVelocity(speed);
+    }
 
     public void ResetState()
     {

@@ -38,12 +38,21 @@ public class Transshape : Behaviour
     /// <summary>The dent strength the shader gets this frame.</summary>
     public float force;
 
+    public Renderer? render;
+    public MaterialPropertyBlock? mpb;
+
+    public static readonly int ForcePointId = Shader.PropertyToID("_ForcePoint");
+    public static readonly int ForceId = Shader.PropertyToID("_Force");
+
     BodyUnit? body;
 
     protected override void Awake()
     {
         hp = health;
         body = GetComponent<BodyUnit>();
+        render = GetComponent<Renderer>();
+        mpb = new MaterialPropertyBlock();
+        if (render != null) render.GetPropertyBlock(mpb);
     }
 
     public void AddForce(Vector3 force)
@@ -84,6 +93,7 @@ public class Transshape : Behaviour
     public void Explode()
     {
         var position = transform.position;
+        if (body == null) body = GetComponent<BodyUnit>();
         if (body != null) body.Unconnect();
         else gameObject.SetActive(false);
         BattleStats.piecesBurst++;
@@ -110,5 +120,9 @@ public class Transshape : Behaviour
     {
         var time = gameObject.Engine.Time;
         Deform(time.deltaTime, time.fixedDeltaTime);
+        if (render == null || mpb is null) return;
+        mpb.SetVector(ForcePointId, forcePoint);
+        mpb.SetFloat(ForceId, force);
+        render.SetPropertyBlock(mpb);
     }
 }

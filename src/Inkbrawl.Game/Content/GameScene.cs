@@ -75,6 +75,9 @@ public sealed partial class GameScene
 
         var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
 
+        new GameObject(engine, "FxManager").AddComponent<FxManager>(f => f.explode = Effects.EffectsContent.Explode);
+        new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
+
         BuildMenus(engine, catalogue);
         new GameObject(engine, "AdsManager").AddComponent<AdsManager>(a =>
         {
@@ -101,6 +104,13 @@ public sealed partial class GameScene
             m.wacthVideo = wacthVideo;
             m.comment = comment;
             m.rtCamera = RtCamera;
+        });
+
+        // After the match controller: the enemy AI subscribes to its start notification when it wakes.
+        new GameObject(engine, "EnemyAI").AddComponent<EnemyAI>(a =>
+        {
+            a.xMin = Arenas.ArenaContent.EnemyXMin;
+            a.xMax = Arenas.ArenaContent.EnemyXMax;
         });
     }
 

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Inkbrawl.Game;
+using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Bench.Battle;
+
+/// <summary>
+/// Frame-by-frame measurements of a battle, which BenchmarkDotNet's whole-method timing cannot give: the cost of
+/// each battle frame (updates and physics, no drawing) with two vehicles of 60 body pieces, as a median and a
+/// 99th percentile, and the bytes allocated per frame after warm-up. Also times the autoplay.
+/// Run: <c>dotnet run -c Release --project bench/Inkbrawl.Bench -- battle</c>.
+/// </summary>
+public static class BattleFrameBench
+{
+    public const int PiecesPerVehicle = 60;
+
+    public static void Run(TextWriter output, bool quick = false)
+    {
+        FrameCost(output, 600);
+        if (quick) return;
+        var sim = new StringWriter();
+        var totals = AutoplayRunner.Run(20, 1, sim);
+        output.WriteLine($"autoplay: 20 levels, {F(totals.simulatedSeconds)} s simulated in {F(totals.wallSeconds)} s wall = {F(totals.simulatedPerWallSecond)} simulated s per wall s");
+    }
+
+    /// <summary>A game scene in battle with a 60-piece body on each vehicle; returns the host.</summary>
+    public static HeadlessHost StartBattle(int seed = 3)
+    {
+        GameSave.Reset();
+        var host = HeadlessHost.Start(seed);
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        host.RunFrames(3);
+        var gm = GameManager.instance!;
+        Body(gm.geometryCreater!, new Vector3(0.5f, 1.9f, 0));
+        Body(gm.enemyCreater!, new Vector3(0.5f, 1.9f, 0));
+        gm.StartGame();
+        return host;
+    }
+
+    /// <summary>A wavy two-row body over the vehicle's parts, in the assembler's own coordinates.</summary>
+    static void Body(GeometryCreater creater, Vector3 start)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; points.Count < PiecesPerVehicle; i++)
+        {
+            float x = start.X + (i % 30) * 0.36f;
+            float y = start.Y + (i / 30) * 0.55f + 0.15f * MathF.Sin(i * 0.7f);
+            points.Add(creater.transform.TransformPoint(new Vector3(x, y, 0)));
+        }
+        creater.Create(points);
+    }
+
+    static void FrameCost(TextWriter output, int frames)
+    {
+        using var host = StartBattle();
+        var gm = GameManager.instance!;
+        // Steady driving both ways, the pieces grinding into each other.
+        gm.controller!.isPress = false;
+        host.RunFrames(240);
+        var times = new double[frames];
+        var bytes = new long[frames];
+        int gaming = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (gm.isGaming) gaming++;
+            gm.controller.state = (i / 90) % 2 == 0 ? MotionState.Right : MotionState.Left;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(times);
+        var sortedBytes = (long[])bytes.Clone();
+        Array.Sort(sortedBytes);
+        double median = times[frames / 2], p99 = times[(int)(frames * 0.99)];
+        output.WriteLine($"battle frame, 2 x {PiecesPerVehicle} pieces, {frames} frames ({gaming} still in battle): " +
+            $"median {F(median)} ms, p99 {F(p99)} ms (goal p99 < {F(1000.0 / 60 * 0.1)} ms)");
+        output.WriteLine($"allocated per frame after warm-up: median {sortedBytes[frames / 2]} B, mean {F(bytes.Average())} B, max {sortedBytes[^1]} B (goal 0)");
+        output.WriteLine($"pieces burst {BattleStats.piecesBurst}, shots {BattleStats.bulletsFired}");
+
+        // Where the frame goes: the physics step alone, then its notifications.
+        var physics = host.Engine.Physics!;
+        var stepTimes = new double[120];
+        long stepBytes = 0, notifyBytes = 0;
+        for (int i = 0; i < stepTimes.Length; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            physics.Step(host.Engine.Time.fixedDeltaTime);
+            stepTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            physics.DispatchNotifications();
+            notifyBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+            stepBytes += b1 - b0;
+        }
+        Array.Sort(stepTimes);
+        output.WriteLine($"physics step alone: median {F(stepTimes[60])} ms; allocated per step {stepBytes / 120} B, per dispatch {notifyBytes / 120} B");
+    }
+
+    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+}

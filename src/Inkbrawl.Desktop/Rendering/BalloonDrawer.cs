@@ -1,0 +1,214 @@
+using System.Numerics;
+using Inkbrawl.Platform;
+using Raylib_cs;
+using PColor = Inkbrawl.Platform.Color;
+
+namespace Inkbrawl.Desktop.Rendering;
+
+/// <summary>
+/// Draws every balloon of a run in one batch with one shader. Each piece's values travel in its vertices, not
+/// in uniforms (a uniform per piece would flush the batch per piece): the dent ("_ForcePoint" direction and
+/// "_Force" strength from the piece's parameter block) shapes the outline, the texture coordinates carry the
+/// position inside the balloon for the gloss, rim and outline, and the vertex alpha says which look to draw
+/// (player, enemy with a pale diamond, or shadow).
+/// </summary>
+internal sealed class BalloonDrawer : IBatchDrawer
+{
+    public const string ShaderName = "Balloon";
+
+    const int Segments = 28;
+    const byte PlayerLook = 255;
+    const byte EnemyLook = 254;
+
+    /// <summary>Greatest dent, as a share of the radius.</summary>
+    const float MaxDent = 0.42f;
+
+    /// <summary>Dent depth per unit of "_Force".</summary>
+    const float DentPerForce = 1.1f;
+
+    static readonly int ForcePointId = Platform.Shader.PropertyToID("_ForcePoint");
+    static readonly int ForceId = Platform.Shader.PropertyToID("_Force");
+
+    Raylib_cs.Shader shader;
+    bool loaded;
+    int inkLocation;
+    readonly Vector2[] rim = new Vector2[Segments];
+    readonly Vector2[] unit = MakeUnitCircle();
+
+    /// <summary>Balloons drawn in the last frame (the benchmark reads it).</summary>
+    public int LastCount { get; private set; }
+
+    static Vector2[] MakeUnitCircle()
+    {
+        var u = new Vector2[Segments];
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = i * MathF.Tau / Segments;
+            u[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return u;
+    }
+
+    void EnsureShader()
+    {
+        if (loaded) return;
+        loaded = true;
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        inkLocation = Raylib.GetShaderLocation(shader, "ink");
+    }
+
+    public void Draw(ReadOnlySpan<Renderer> renderers, RenderContext ctx)
+    {
+        EnsureShader();
+        // The batch so far belongs to other drawers; the shader starts a fresh one.
+        Raylib.BeginShaderMode(shader);
+        var ink = new Vector4(0.13f, 0.11f, 0.16f, 1f);
+        foreach (var r in renderers)
+            if (r is ShapeRenderer s) { ink = (Vector4)s.outlineColor; break; }
+        Raylib.SetShaderValue(shader, inkLocation, ink, ShaderUniformDataType.Vec4);
+
+        // Shadows first, so no balloon's shadow falls on a neighbour.
+        foreach (var r in renderers)
+            if (r is ShapeRenderer s && s.shadowColor.a > 0f) Balloon(s, ctx, shadow: true);
+        int count = 0;
+        foreach (var r in renderers)
+            if (r is ShapeRenderer s) { Balloon(s, ctx, shadow: false); count++; }
+        Raylib.EndShaderMode();
+        ctx.Canvas.DrawCalls++;
+        LastCount = count;
+    }
+
+    void Balloon(ShapeRenderer s, RenderContext ctx, bool shadow)
+    {
+        var t = s.transform;
+        var m = ctx.LocalToScreen(t);
+        var centre = Vector2.Transform(s.offset, m);
+        float scale = (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) * 0.5f;
+        float radius = s.radius * scale;
+        if (radius < 0.5f) return;
+
+        // The dent direction is in the piece's own space; on screen y runs down.
+        var fp = s.GetShaderValue(ForcePointId, Vector4.Zero);
+        float force = s.GetShaderFloat(ForceId);
+        var world = t.TransformDirection(new Vector3(fp.X, fp.Y, 0f));
+        var dir = new Vector2(world.X, -world.Y);
+        float len = dir.Length();
+        float dent = len > 1e-4f ? MathF.Min(MaxDent, force * DentPerForce) : 0f;
+        if (len > 1e-4f) dir /= len;
+
+        for (int i = 0; i < Segments; i++)
+        {
+            var e = unit[i];
+            var p = e;
+            if (dent > 0f)
+            {
+                float along = Vector2.Dot(e, dir);
+                // Caved in on the side the blow came from, squashed along it and a little wider across it.
+                if (along > 0f) p -= dir * (dent * along * along * 1.6f);
+                float a = Vector2.Dot(p, dir);
+                var across = p - dir * a;
+                p = dir * (a * (1f - dent * 0.35f)) + across * (1f + dent * 0.18f);
+            }
+            rim[i] = p;
+        }
+
+        float outline = shadow ? 0f : s.outlineWidth * ctx.PixelsPerUnit;
+        float total = radius + outline;
+        float edge = total / radius;
+        PColor fill;
+        byte look;
+        Vector2 at = centre;
+        if (shadow)
+        {
+            fill = s.shadowColor;
+            look = (byte)Math.Clamp((int)(s.shadowColor.a * 180f), 1, 180);
+            at += new Vector2(s.shadowOffset.X, -s.shadowOffset.Y) * ctx.PixelsPerUnit;
+            total = radius * 1.06f;
+            edge = 1f;
+        }
+        else
+        {
+            fill = s.effectiveColor;
+            look = s.gameObject.CompareTag("EnemyBody") ? EnemyLook : PlayerLook;
+        }
+        byte cr = ToByte(fill.r), cg = ToByte(fill.g), cb = ToByte(fill.b);
+
+        Rlgl.CheckRenderBatchLimit(Segments * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < Segments; i++)
+        {
+            var a = rim[i];
+            var b = rim[(i + 1) % Segments];
+            Vertex(at, Vector2.Zero, cr, cg, cb, look);
+            Vertex(at + a * total, unit[i] * edge, cr, cg, cb, look);
+            Vertex(at + b * total, unit[(i + 1) % Segments] * edge, cr, cg, cb, look);
+        }
+        Rlgl.End();
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    static void Vertex(Vector2 p, Vector2 uv, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Texture y runs down on screen, so "up" in the balloon is negative v.
+    const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform vec4 ink;
+        void main()
+        {
+            vec2 p = fragTexCoord;
+            float r = length(p);
+            float aa = max(fwidth(r), 1e-4);
+            float look = fragColor.a * 255.0;
+            if (look < 200.0)
+            {
+                float a = (look / 180.0) * (1.0 - smoothstep(0.55, 1.0, r));
+                finalColor = vec4(fragColor.rgb, a);
+                return;
+            }
+            vec3 base = fragColor.rgb;
+            base *= mix(1.12, 0.86, p.y * 0.5 + 0.5);
+            base *= mix(1.0, 0.64, smoothstep(0.5, 1.0, r));
+            if (look > 253.5 && look < 254.5)
+            {
+                float d = abs(p.x) * 1.25 + abs(p.y);
+                float mark = 1.0 - smoothstep(0.36 - aa, 0.36 + aa, d);
+                base = mix(base, vec3(0.86, 0.93, 1.0), mark * 0.85);
+                float ring = 1.0 - smoothstep(0.05, 0.05 + aa * 2.0, abs(d - 0.45));
+                base = mix(base, base * 0.7, ring);
+            }
+            vec2 h = (p - vec2(-0.36, -0.42)) * vec2(1.0, 1.4);
+            float gloss = 1.0 - smoothstep(0.05, 0.3, length(h));
+            base = mix(base, vec3(1.0), gloss * 0.85);
+            float glint = 1.0 - smoothstep(0.02, 0.09, length(p - vec2(0.3, 0.46)));
+            base = mix(base, vec3(1.0), glint * 0.35);
+            float inside = 1.0 - smoothstep(1.0 - aa, 1.0 + aa, r);
+            vec3 colour = mix(ink.rgb, base, inside);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+}

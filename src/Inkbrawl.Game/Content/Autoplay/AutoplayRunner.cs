@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Content.Autoplay;
+
+/// <summary>
+/// Plays levels headless, one after another, with a seeded bot, and reports each as one JSON line: the seed,
+/// the level, the two layouts, the outcome, the battle's game seconds, the pieces burst and the shots fired.
+/// A last line gives the totals and the simulated seconds per wall second. A battle still running after
+/// <see cref="BattleLimit"/> seconds of game time is counted as a draw.
+/// </summary>
+public sealed class AutoplayRunner
+{
+    public const float BattleLimit = 120f;
+    const int MaxWaitFrames = 60 * 20;
+
+    public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
+        double battleSeconds, long piecesBurst, long bulletsFired);
+
+    public sealed record Totals(int levels, int victories, int defeats, int draws, double simulatedSeconds,
+        double wallSeconds, double simulatedPerWallSecond, long piecesBurst, long bulletsFired);
+
+    readonly HeadlessHost host;
+    readonly int seed;
+    readonly AutoplayBot bot;
+    readonly TextWriter output;
+
+    public List<LevelReport> Reports { get; } = new();
+
+    // The catalogue logs the name of every layout it draws; the last two are this level's pair.
+    readonly HashSet<string> layoutNames = new(StringComparer.Ordinal);
+    string lastPlayerLayout = "", lastEnemyLayout = "";
+    bool nextIsEnemy;
+
+    public AutoplayRunner(HeadlessHost host, int seed, TextWriter output)
+    {
+        this.host = host;
+        this.seed = seed;
+        this.output = output;
+        bot = new AutoplayBot(seed);
+        foreach (var folder in new[] { EquipmentManager.LayoutFolder, EquipmentManager.EnemyLayoutFolder, EquipmentManager.BossLayoutFolder })
+            foreach (var (name, _) in host.Engine.Resources.LoadAllTexts(folder)) layoutNames.Add(name);
+        host.Engine.Log.Written += OnLog;
+    }
+
+    void OnLog(LogLevel level, string line)
+    {
+        foreach (var name in layoutNames)
+        {
+            if (!line.EndsWith(name, StringComparison.Ordinal)) continue;
+            if (nextIsEnemy) lastEnemyLayout = name;
+            else lastPlayerLayout = name;
+            nextIsEnemy = !nextIsEnemy;
+            return;
+        }
+    }
+
+    /// <summary>Starts a headless game at the seed and plays <paramref name="levels"/> levels; returns the totals.</summary>
+    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null)
+    {
+        GameSave.Reset();
+        using var host = HeadlessHost.Start(seed, dataDir);
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        var runner = new AutoplayRunner(host, seed, output);
+        return runner.Play(levels);
+    }
+
+    static GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("The game scene has no match controller.");
+
+    public Totals Play(int levels)
+    {
+        var wall = Stopwatch.StartNew();
+        double startTime = host.Engine.Time.timeAsDouble;
+        int victories = 0, defeats = 0, draws = 0;
+        for (int i = 0; i < levels; i++)
+        {
+            var report = PlayLevel();
+            Reports.Add(report);
+            output.WriteLine(JsonSerializer.Serialize(report));
+            switch (report.outcome)
+            {
+                case "victory": victories++; break;
+                case "defeat": defeats++; break;
+                default: draws++; break;
+            }
+        }
+        double simulated = host.Engine.Time.timeAsDouble - startTime;
+        double wallSeconds = wall.Elapsed.TotalSeconds;
+        var totals = new Totals(levels, victories, defeats, draws, Math.Round(simulated, 2), Math.Round(wallSeconds, 2),
+            Math.Round(simulated / Math.Max(wallSeconds, 1e-6), 1),
+            Reports.Sum(r => r.piecesBurst), Reports.Sum(r => r.bulletsFired));
+        output.WriteLine(JsonSerializer.Serialize(totals));
+        return totals;
+    }
+
+    LevelReport PlayLevel()
+    {
+        var gm = WaitForDrawing();
+        int level = GameDataManager.GetCurrentLevel() + 1;
+        string playerLayout = lastPlayerLayout, enemyLayout = lastEnemyLayout;
+
+        DrawStroke(gm);
+        PressStart(gm);
+
+        long burstBefore = BattleStats.piecesBurst, shotsBefore = BattleStats.bulletsFired;
+        double battleStart = host.Engine.Time.timeAsDouble;
+        string outcome = Fight(gm, battleStart);
+        double battleSeconds = host.Engine.Time.timeAsDouble - battleStart;
+        var report = new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
+            BattleStats.piecesBurst - burstBefore, BattleStats.bulletsFired - shotsBefore);
+
+        // Let the result show, then continue to the next drawing.
+        if (outcome != "draw") host.RunSeconds(GameManager.GameEndDelay + 0.1f);
+        gm.NewGame();
+        host.Step();
+        return report;
+    }
+
+    GameManager WaitForDrawing()
+    {
+        for (int i = 0; i < MaxWaitFrames; i++)
+        {
+            var gm = GameManager.instance;
+            if (gm != null && !gm.isGaming && gm.geometryCreater != null && gm.enemyCreater != null) return gm;
+            host.Step();
+        }
+        throw new InvalidOperationException("The game never reached the drawing state.");
+    }
+
+    void DrawStroke(GameManager gm)
+    {
+        if (gm.geometryCreater == null) return;
+        var stroke = bot.Stroke(gm.geometryCreater);
+        var screen = stroke.Select(AutoplayBot.ToScreen).ToList();
+        host.Touch.DragPath(screen, frames: 24);
+        host.RunFrames(2);
+    }
+
+    void PressStart(GameManager gm)
+    {
+        var menu = gm.mainMenu;
+        for (int i = 0; i < MaxWaitFrames; i++)
+        {
+            if (menu?.startBtn == null || menu.startBtn.gameObject.activeInHierarchy) break;
+            host.Step();
+        }
+        if (menu != null) menu.StartBtnOnClick();
+        else gm.StartGame();
+        host.Step();
+    }
+
+    string Fight(GameManager gm, double battleStart)
+    {
+        var centre = new Vector2(host.Engine.Screen.width * 0.5f, host.Engine.Screen.height * 0.35f);
+        bool down = false;
+        var at = centre;
+        while (gm.isGaming)
+        {
+            if (host.Engine.Time.timeAsDouble - battleStart >= BattleLimit)
+            {
+                Log.Info($"Autoplay: the battle of level {GameDataManager.GetCurrentLevel()} still ran after {BattleLimit:0} s of game time; it counts as a draw.");
+                if (down) host.Touch.Release();
+                return "draw";
+            }
+            var (direction, seconds) = bot.NextSwipe();
+            int frames = Math.Max(1, (int)(seconds / host.FrameTime));
+            if (direction == 0)
+            {
+                if (down) { host.Touch.Release(); down = false; frames--; }
+                for (int f = 0; f < frames && gm.isGaming; f++) host.Step();
+                continue;
+            }
+            if (!down)
+            {
+                at = centre;
+                host.Touch.Press(at);
+                down = true;
+                frames--;
+            }
+            for (int f = 0; f < frames && gm.isGaming; f++)
+            {
+                // A swipe, then the finger rests and the direction holds.
+                if (f < 6) at += new Vector2(direction * 12f, 0);
+                host.Touch.MoveTo(at);
+            }
+        }
+        if (down) host.Touch.Release();
+        var end = gm.gameEnd;
+        return end != null && end.victory != null && end.victory.activeSelf ? "victory" : "defeat";
+    }
+
+    /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
+    public static int Main(int levels, int seed, TextWriter output)
+    {
+        try
+        {
+            var totals = Run(levels, seed, output);
+            return totals.levels == totals.victories + totals.defeats + totals.draws ? 0 : 1;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("Autoplay stopped by an unhandled exception: " + ex);
+            return 3;
+        }
+    }
+
+    public static string Format(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+}

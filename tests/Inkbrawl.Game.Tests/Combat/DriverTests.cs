@@ -1,0 +1,88 @@
+using System.Numerics;
+using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Tests.Combat;
+
+/// <summary>Kills and their outcomes, in the real game scene.</summary>
+[Collection("Serial")]
+public sealed class DriverTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly GameScene scene;
+
+    public DriverTests()
+    {
+        GameSave.Reset();
+        host = HeadlessHost.Start(seed: 5);
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        scene = GameScene.Last!;
+        host.RunFrames(3);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameSave.Reset();
+    }
+
+    GameManager Manager => scene.GameManager;
+
+    Driver Player => Manager.geometryCreater!.driver!;
+
+    Driver Enemy => Manager.enemyCreater!.driver!;
+
+    bool Won => scene.GameEnd.victory!.activeSelf;
+
+    void Drop(Driver d)
+    {
+        d.rigid!.bodyType = RigidbodyType2D.Dynamic;
+        d.Unconnect();
+        d.transform.position = new Vector3(d.transform.position.X, GameScene.FloorTop + 1.5f, 0);
+        d.rigid.velocity = new Vector2(0, -10);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_driver_on_the_floor_in_battle_loses_for_its_side(bool player)
+    {
+        Manager.StartGame();
+        host.Step();
+        Drop(player ? Player : Enemy);
+        Assert.True(host.RunUntil(() => !Manager.isGaming, 120));
+        Assert.Equal(!player, Won);
+        Assert.True((player ? Player : Enemy).isDead);
+    }
+
+    [Fact]
+    public void Two_kills_in_one_step_decide_by_the_first()
+    {
+        Manager.StartGame();
+        host.Step();
+        Enemy.Kill();
+        Player.Kill();
+        Assert.False(Manager.isGaming);
+        Assert.True(Won);
+    }
+
+    [Fact]
+    public void After_the_battle_the_floor_spares_a_driver_but_the_chasm_does_not()
+    {
+        Manager.StartGame();
+        host.Step();
+        Enemy.Kill();
+        Assert.False(Manager.isGaming);
+        Drop(Player);
+        host.RunSeconds(1f);
+        Assert.False(Player.isDead);
+        Player.transform.position = new Vector3(10, GameScene.FloorTop - 35, 0);
+        host.RunSeconds(1.5f);
+        Assert.True(Player.isDead);
+        Assert.True(Won);
+    }
+}
