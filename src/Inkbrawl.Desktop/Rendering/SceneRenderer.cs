@@ -62,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
             ctx.PixelsPerUnit = 1f / cam.unitsPerPixel;
             // Bottom-left pixels to Raylib's top-left ones.
             ctx.WorldToScreen = cam.WorldToScreenMatrix() * new Matrix3x2(1, 0, 0, -1, 0, h);
-            world.CollectVisible(visible, cam.cullingMask);
+            world.CollectVisible(visible, cam.cullingMask, cam.viewBounds);
             drawn += visible.Count;
             DrawRuns();
         }

@@ -76,6 +76,21 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The world rectangle that holds everything the camera sees, rotated or not.</summary>
+    public Rect viewBounds
+    {
+        get
+        {
+            var a = ScreenToWorldPoint(new Vector2(0, 0));
+            var b = ScreenToWorldPoint(new Vector2(pixelWidth, 0));
+            var c = ScreenToWorldPoint(new Vector2(pixelWidth, pixelHeight));
+            var d = ScreenToWorldPoint(new Vector2(0, pixelHeight));
+            return Rect.MinMax(
+                MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        }
+    }
+
     /// <summary>World units per screen pixel.</summary>
     public float unitsPerPixel => 2f * orthographicSize / pixelHeight;
 

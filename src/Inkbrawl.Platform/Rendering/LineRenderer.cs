@@ -97,6 +97,23 @@ public sealed class LineRenderer : Renderer
     /// <summary>A world position of point i, whichever space the points are in.</summary>
     public Vector3 WorldPosition(int i) => useWorldSpace ? positions[i] : transform.TransformPoint(positions[i]);
 
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = default;
+        if (count == 0) return true;
+        var first = WorldPosition(0);
+        float x0 = first.X, y0 = first.Y, x1 = first.X, y1 = first.Y;
+        for (int i = 1; i < count; i++)
+        {
+            var p = WorldPosition(i);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        float w = MathF.Max(MathF.Abs(startWidth), MathF.Abs(endWidth)) * MathF.Abs(widthMultiplier);
+        bounds = Rect.MinMax(x0, y0, x1, y1).Inflate(w);
+        return true;
+    }
+
     void EnsureCapacity(int n)
     {
         if (n <= positions.Length) return;

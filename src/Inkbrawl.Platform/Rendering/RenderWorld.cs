@@ -98,16 +98,24 @@ public sealed class RenderWorld : IFrameSystem
     internal void Remove(Camera c) => cameras.Remove(c);
 
     /// <summary>Fills the list with the visible renderers in draw order; reuses the caller's list.</summary>
-    public void CollectVisible(List<Renderer> into, int cullingMask = -1)
+    public void CollectVisible(List<Renderer> into, int cullingMask = -1) => CollectVisible(into, cullingMask, null);
+
+    /// <summary>The same, leaving out renderers whose bounds lie wholly outside the given world rectangle.</summary>
+    public void CollectVisible(List<Renderer> into, int cullingMask, Rect? view)
     {
         into.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.isVisible && (cullingMask & (1 << r.gameObject.layer)) != 0) into.Add(r);
+            if (!r.isVisible || (cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            if (view is { } v && r.TryGetWorldBounds(out var b) && !b.Overlaps(v)) { Culled++; continue; }
+            into.Add(r);
         }
         into.Sort(RendererOrder.Instance);
     }
+
+    /// <summary>Renderers left out as off-screen since start-up (for checks and benchmarks).</summary>
+    public long Culled { get; private set; }
 
     /// <summary>Cameras that draw, lowest depth first.</summary>
     public void CollectCameras(List<Camera> into)

@@ -87,6 +87,29 @@ public abstract class Renderer : Component
 
     internal long Order => creationIndex;
 
+    /// <summary>
+    /// An axis-aligned world rectangle that holds everything this renderer draws, for skipping what no camera
+    /// sees; false when the renderer cannot tell (it is then always drawn).
+    /// </summary>
+    public virtual bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
+    /// <summary>The world bounds of a local rectangle through this object's transform.</summary>
+    protected Rect LocalToWorldBounds(Rect local)
+    {
+        var m = transform.localToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(local.xMin, local.yMin, 0), m);
+        var b = Vector3.Transform(new Vector3(local.xMax, local.yMin, 0), m);
+        var c = Vector3.Transform(new Vector3(local.xMax, local.yMax, 0), m);
+        var d = Vector3.Transform(new Vector3(local.xMin, local.yMax, 0), m);
+        return Rect.MinMax(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
     protected internal override void OnAwake()
     {
         world = gameObject.Engine.Graphics;

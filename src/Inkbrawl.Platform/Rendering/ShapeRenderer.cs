@@ -97,4 +97,13 @@ public sealed class ShapeRenderer : Renderer
             }
         }
     }
+
+    public override bool TryGetWorldBounds(out Rect bounds)
+    {
+        bounds = LocalToWorldBounds(localBounds);
+        float grow = outlineWidth + 0.05f;
+        if (shadowColor.a > 0) grow += MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y)) + shadowSoftness;
+        bounds = bounds.Inflate(grow);
+        return true;
+    }
 }

@@ -43,4 +43,31 @@ public class CameraTests
         cam.enabled = false;
         Assert.Same(other, Camera.main);
     }
+
+    [Fact]
+    public void Renderers_wholly_outside_the_view_are_left_out()
+    {
+        using var host = HeadlessHost.Start();
+        var cam = MakeCamera(5, Vector3.Zero); // sees x ±8.9, y ±5
+        var inside = new GameObject("in").AddComponent<ShapeRenderer>(s => s.radius = 1);
+        var edge = new GameObject("edge").AddComponent<ShapeRenderer>(s => s.radius = 1);
+        edge.transform.position = new Vector3(9.5f, 0, 0); // reaches in by half a unit
+        var far = new GameObject("far").AddComponent<ShapeRenderer>(s => s.radius = 1);
+        far.transform.position = new Vector3(30, 0, 0);
+        var shadowed = new GameObject("shadow").AddComponent<ShapeRenderer>(s => { s.radius = 1; s.shadowColor = Color.black; s.shadowOffset = new Vector2(0, 1.5f); });
+        shadowed.transform.position = new Vector3(0, -6.5f, 0); // only its shadow shows
+        var scaled = new GameObject("big").AddComponent<ShapeRenderer>(s => s.radius = 1);
+        scaled.transform.position = new Vector3(0, 20, 0);
+        scaled.transform.localScale = new Vector3(1, 16, 1);
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.positionCount = 2;
+        line.SetPositions([new Vector3(-30, 0, 0), new Vector3(30, 0, 0)]);
+        var list = new List<Renderer>();
+        host.Engine.Graphics.CollectVisible(list, -1, cam.viewBounds);
+        Assert.Equal(new Renderer[] { inside, edge, shadowed, scaled, line }, list);
+        cam.transform.position = new Vector3(30, 0, -10);
+        host.Engine.Graphics.CollectVisible(list, -1, cam.viewBounds);
+        Assert.Contains(far, list);
+        Assert.DoesNotContain(inside, list);
+    }
 }
