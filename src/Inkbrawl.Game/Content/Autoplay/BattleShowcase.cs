@@ -66,11 +66,11 @@ public sealed class BattleShowcase : Behaviour
         bool frozen = false;
         while (true)
         {
-            // The close look stops time at the first blow that bursts a piece (or when the battle is decided),
+            // The look-check stops time at the first blow that bursts a piece (or when the battle is decided),
             // so the picture holds the dents, the shards and the shots in flight.
             float battleTime = gameObject.Engine.Time.time - started;
             if (firstBurst < 0 && BattleStats.piecesBurst > burst) firstBurst = battleTime;
-            if (close && !frozen && ((firstBurst >= 0 && battleTime > firstBurst + 0.12f) || !gm.isGaming || battleTime > 6f))
+            if (!frozen && ((firstBurst >= 0 && battleTime > firstBurst + 0.12f) || !gm.isGaming || battleTime > 6f))
             {
                 frozen = true;
                 gameObject.Engine.Time.timeScale = 0f;
