@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         ground = world.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
+        ground.IgnoreCCD = true;
         InitNotifications();
         InitQueries();
     }
@@ -76,7 +77,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal World Native => world;
 
     // A change asked for while the world is stepping waits until the step is over (the world is locked then).
-    // The closures are made inside these helpers, so the common, unlocked path allocates nothing.
+    // The closures are made in here, so the common, unlocked path allocates nothing.
     bool DeferIfLocked<T>(Action<T> change, T arg)
     {
         if (!world.IsLocked) return false;
@@ -219,7 +220,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.FixedRotation = rb.freezeRotation;
         body.LinearDamping = rb.drag;
         body.AngularDamping = rb.angularDrag;
-        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        // Sweeps (time of impact) only for bodies that ask for them: with 16 sub-steps nothing else moves far
+        // enough in one to pass through a piece, and the solver allocates for every sweep it computes.
+        bool continuous = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        body.IsBullet = continuous;
+        body.IgnoreCCD = !continuous;
         bool custom = rb.gravityScale != 1f;
         body.IgnoreGravity = custom;
         bool listed = scaledGravity.Contains(rb);
@@ -346,6 +351,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 c.staticBody = world.CreateBody(pos, angle, BodyType.Static);
                 c.staticBody.Tag = c;
+                c.staticBody.IgnoreCCD = true;
                 c.shapeDirty = true;
             }
             else if (c.staticBody.Position != pos || c.staticBody.Rotation != angle)
@@ -478,6 +484,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (other is not null) PullPose(other);
         var native = j.CreateNative(own!.body!, other?.body ?? ground, own.transform, other?.transform);
         world.Add(native);
+        // A sleeping piece joined to a moving one must take part at once.
+        if (native.BodyA.BodyType != BodyType.Static) native.BodyA.Awake = true;
+        if (native.BodyB.BodyType != BodyType.Static) native.BodyB.Awake = true;
         j.native = native;
         j.joinedOwn = own;
         j.joinedOther = other;
@@ -487,7 +496,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (j.native is not null)
         {
-            if (j.native.World is not null) world.Remove(j.native);
+            if (j.native.World is not null)
+            {
+                var a = j.native.BodyA;
+                var b = j.native.BodyB;
+                world.Remove(j.native);
+                // Letting go wakes both, so a piece that slept welded in place now falls.
+                if (a.World is not null && a.Enabled && a.BodyType != BodyType.Static) a.Awake = true;
+                if (b.World is not null && b.Enabled && b.BodyType != BodyType.Static) b.Awake = true;
+            }
             j.native = null;
         }
         j.joinedOwn = null;

@@ -155,15 +155,15 @@ public static partial class MenuSetup
 
         var well = Panel(row.transform, "Well", Color.FromHex("#EAF2FF"), radius: 22, outline: 3, shadow: false);
         well.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(112, 112));
-        Icon(row.transform, "Icon", entry.icon, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100, 100));
+        Icon(row.transform, "Icon", entry.icon, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(108, 108));
 
         var key = "equip_" + entry.template.Name;
         var name = Label(row.transform, "Name", Localization.uiText.ContainsKey(key) ? key : null, 40, Ink, text: entry.template.Name);
         name.alignment = TextAnchor.MiddleLeft;
-        name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(420, 18), new Vector2(560, 56));
+        name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(460, 18), new Vector2(560, 56));
         var kind = Label(row.transform, "Kind", "kind_" + entry.type, 30, Grey, bold: false);
         kind.alignment = TextAnchor.MiddleLeft;
-        kind.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(420, -30), new Vector2(560, 44));
+        kind.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(460, -30), new Vector2(560, 44));
 
         var unlock = Node(row.transform, "Unlocked");
         unlock.Stretch();

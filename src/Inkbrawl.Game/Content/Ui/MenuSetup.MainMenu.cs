@@ -174,7 +174,8 @@ public static partial class MenuSetup
 
     static GameObject BuildTutorial(Transform parent)
     {
-        var t = Node(parent, "Tutorial").Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(760, 230));
+        // High on the screen, so the fight below stays in view.
+        var t = Node(parent, "Tutorial").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(760, 230));
         var bubble = Panel(t.transform, "Bubble", new Color(0.13f, 0.11f, 0.16f, 0.72f), radius: 36, outline: 0);
         bubble.rectTransform.Place(Center, new Vector2(0, -60), new Vector2(720, 86));
         var text = Label(bubble.transform, "Text", "menu_tutorial_hint", 40, Color.white);

@@ -75,7 +75,7 @@ public static partial class MenuSetup
         root.Stretch();
         DimLayer(root.transform);
         var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
-        panel.rectTransform.Place(Center, new Vector2(0, -20), new Vector2(1000, 820));
+        panel.rectTransform.Place(Center, new Vector2(0, -20), new Vector2(1000, 780));
         var header = Panel(panel.transform, "Header", Blue, BlueTop, radius: 36);
         header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(560, 104));
         Icon(header.transform, "Icon", Icons.Gear, new Vector2(0, 0.5f), new Vector2(66, 2), new Vector2(72, 72));
@@ -92,6 +92,8 @@ public static partial class MenuSetup
         var (chinese, english) = ToggleRow(panel.transform, "Language", Icons.Globe, "settings_language", "lang_chinese", "lang_english", y -= step, equalChoices: true);
         var (tutOn, tutOff) = ToggleRow(panel.transform, "Tutorial", Icons.Hand, "settings_tutorial", "settings_on", "settings_off", y -= step);
 
+        var version = Label(panel.transform, "Version", null, 26, Grey, bold: false, text: "Inkbrawl " + Application.version);
+        version.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 40));
         var close = RoundButton(panel.transform, "CloseBtn", new Vector2(1, 1), new Vector2(-18, -18), 92, Red, RedTop, Icons.Close);
         root.gameObject.SetActive(false);
         return root.gameObject.AddComponent<Setting>(s =>
@@ -220,10 +222,10 @@ public static partial class MenuSetup
         var stars = new Button[5];
         for (int i = 0; i < 5; i++)
         {
-            var rt = Node(panel.transform, "Star" + (i + 1)).Place(Center, new Vector2(-300 + i * 150, -70), new Vector2(130, 130));
+            var rt = Node(panel.transform, "Star" + (i + 1)).Place(Center, new Vector2(-300 + i * 150, -70), new Vector2(122, 122));
             var img = rt.gameObject.AddComponent<Image>(im => { im.sprite = Icons.StarEmpty; im.raycastTarget = true; im.preserveAspect = true; });
             stars[i] = rt.gameObject.AddComponent<Button>(b => { b.targetGraphic = img; b.pressedScale = 0.88f; });
-            var lit = Icon(rt.transform, "Star", Icons.StarLit, Center, Vector2.Zero, new Vector2(130, 130));
+            var lit = Icon(rt.transform, "Star", Icons.StarLit, Center, Vector2.Zero, new Vector2(122, 122));
             lit.gameObject.SetActive(false);
         }
         var close = RoundButton(panel.transform, "CloseBtn", new Vector2(1, 1), new Vector2(-18, -18), 88, Red, RedTop, Icons.Close);

@@ -23,6 +23,7 @@ public static class MenuShowcase
         Offline,
         Video,
         Comment,
+        Battle,
     }
 
     public static string SceneName(Shot shot, Language language) => "Menus." + shot + "." + language;
@@ -66,6 +67,8 @@ public static class MenuShowcase
             switch (shot)
             {
                 case Shot.Upgrade:
+                    // Late, so the notice and the prompt are still up when a 100-frame screenshot is taken.
+                    for (int i = 0; i < 78; i++) yield return null;
                     var weapons = menu.upgradeItems.FirstOrDefault(u => u.type == UpgradeType.Equipemnt);
                     weapons?.UpgradeBtnOnClick();
                     var armor = menu.upgradeItems.FirstOrDefault(u => u.type == UpgradeType.Healty);
@@ -74,9 +77,21 @@ public static class MenuShowcase
                         data.coin = 5;
                         armor.UpgradeBtnOnClick();
                     }
+                    // The free offer of a card the player cannot afford.
+                    var offline = menu.upgradeItems.FirstOrDefault(u => u.type == UpgradeType.Offline);
+                    if (offline is not null && Inkbrawl.Services.AdsManager.instance is { } ads)
+                    {
+                        ads.lastVideoTime = Time.time - 120f;
+                        offline.gameObject.SetActive(false);
+                        offline.gameObject.SetActive(true);
+                    }
                     break;
                 case Shot.Arsenal:
                     menu.ArsenalBtnOnClick();
+                    yield return null;
+                    // Half-way down the list, where unlocked entries meet locked ones.
+                    var list = menu.arsenal!.GetComponentInChildren<ScrollRect>();
+                    if (list is not null) list.verticalNormalizedPosition = 0.55f;
                     break;
                 case Shot.Settings:
                     menu.SettingBtnOnClick();
@@ -100,6 +115,10 @@ public static class MenuShowcase
                     break;
                 case Shot.Comment:
                     gm.comment?.gameObject.SetActive(true);
+                    break;
+                case Shot.Battle:
+                    menu.startBtn?.gameObject.SetActive(true);
+                    menu.StartBtnOnClick();
                     break;
             }
         }
