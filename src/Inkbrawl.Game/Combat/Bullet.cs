@@ -47,7 +47,7 @@ public class Bullet : Behaviour, ICollisionEnter2DHandler
     protected override void FixedUpdate()
     {
         if (rigid == null || trans is null) return;
-        var x = trans.TransformDirection(Vector3.UnitX);
+        var x = trans.right;
         var dir = new Vector2(x.X, x.Y);
         if (dir.LengthSquared() > 0f) dir = Vector2.Normalize(dir);
         rigid.velocity = dir * speed;

@@ -9,7 +9,7 @@ public class ShootingWeapon : Weapon
 {
     public Template? bullet;
 
-    /// <summary>Firing point; its x axis is the firing direction.</summary>
+    /// <summary>Firing point; its forward (z) axis, turned into the x/y plane, is the firing direction.</summary>
     public Transform? muzzle;
 
     public float coolDown = 1f;
@@ -59,14 +59,16 @@ public class ShootingWeapon : Weapon
         }
     }
 
-    /// <summary>Fires one bullet from the muzzle, along the muzzle's x axis (mirrored with the vehicle).</summary>
+    /// <summary>Fires one bullet from the muzzle, along the muzzle's forward axis (mirrored with the vehicle).</summary>
     public GameObject? Shooting()
     {
         if (bullet is null) return null;
         var from = muzzle != null ? muzzle : transform;
         var shot = Instantiate(bullet, from.position, Quaternion.Identity);
         if (bulletContainer != null) shot.transform.SetParent(bulletContainer, true);
-        var aim = from.TransformDirection(Vector3.UnitX);
+        var aim = from.TransformVector(Vector3.UnitZ);
+        // A muzzle whose forward axis was never turned into the plane fires along its x axis.
+        if (aim.X * aim.X + aim.Y * aim.Y < 1e-6f) aim = from.TransformVector(Vector3.UnitX);
         float angle = MathF.Atan2(aim.Y, aim.X) * 180f / MathF.PI;
         shot.transform.rotation = QuaternionMath.FromZ(angle);
         if (gameObject.layer == Definition.enemyWeaponLayer) shot.layer = Definition.enemyImpactLayer;

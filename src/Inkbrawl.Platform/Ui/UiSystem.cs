@@ -155,7 +155,7 @@ public sealed class UiSystem : IFrameSystem
                 if (Trace)
                 {
                     var what = f.press is not null ? f.press.name : "no control";
-                    var hit = f.press is null && f.scroll is null && !RaycastTop(t.position, out var h) ? "nothing" : PathOf(RaycastTop(t.position, out var h2) ? h2.graphic.transform : null);
+                    var hit = RaycastTop(t.position, out var top) ? PathOf(top.graphic.transform) : "nothing";
                     engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"UI press at ({t.position.X:0}, {t.position.Y:0}): {hit} → {what}"));
                 }
                 if (focused is not null && !ReferenceEquals(f.press, focused)) focused.DeactivateInputField();
@@ -247,9 +247,8 @@ public sealed class UiSystem : IFrameSystem
         ScrollWheel = 0;
     }
 
-    static string PathOf(Transform? t)
+    static string PathOf(Transform t)
     {
-        if (t is null) return "nothing";
         var path = t.gameObject.name;
         for (var p = t.parent; p is not null; p = p.parent) path = p.gameObject.name + "/" + path;
         return path;

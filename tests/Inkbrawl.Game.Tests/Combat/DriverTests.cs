@@ -38,8 +38,14 @@ public sealed class DriverTests : IDisposable
 
     bool Won => scene.GameEnd.victory!.activeSelf;
 
+    // Its own weapon could hold it off the floor, so the weapon goes first.
     void Drop(Driver d)
     {
+        if (d.weaponEntity != null)
+        {
+            EngineObject.Destroy(d.weaponEntity);
+            host.Step();
+        }
         d.rigid!.bodyType = RigidbodyType2D.Dynamic;
         d.Unconnect();
         d.transform.position = new Vector3(d.transform.position.X, GameScene.FloorTop + 1.5f, 0);

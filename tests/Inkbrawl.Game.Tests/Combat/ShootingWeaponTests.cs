@@ -61,3 +61,27 @@ public class ShootingWeaponTests
         Assert.True(shot == null);
     }
 }
+
+[Collection("Serial")]
+public class ShootingWeaponAimTests
+{
+    static readonly Template Shot = new("Shot", go => go.AddComponent<Bullet>());
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void Shots_leave_along_the_muzzle_forward_axis_mirrored_with_the_vehicle(float parentScale, float expectedX)
+    {
+        using var host = HeadlessHost.Start();
+        var vehicle = new GameObject("Vehicle");
+        vehicle.transform.localScale = new System.Numerics.Vector3(parentScale, 1, 1);
+        var gunObject = new GameObject("Gun");
+        gunObject.transform.SetParent(vehicle.transform, false);
+        var muzzle = new GameObject("Muzzle");
+        muzzle.transform.SetParent(gunObject.transform, false);
+        muzzle.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2);
+        var gun = gunObject.AddComponent<ShootingWeapon>(g => { g.bullet = Shot; g.muzzle = muzzle.transform; });
+        var shot = gun.Shooting()!;
+        Assert.Equal(expectedX, shot.transform.right.X, 3);
+    }
+}

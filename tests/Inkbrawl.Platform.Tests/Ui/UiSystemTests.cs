@@ -158,4 +158,16 @@ public class UiSystemTests
         f.Host.Engine.Ui.CollectDrawList(items);
         Assert.Equal(new Rect(540, 310, 200, 100), items.Find(i => ReferenceEquals(i.graphic, b.targetGraphic)).screenRect);
     }
+
+    [Fact]
+    public void The_trace_names_what_a_press_hit_and_the_control_it_reached()
+    {
+        using var f = new UiFixture();
+        UiBuilder.Button(f.Root, "Start", "Go", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        f.Host.Engine.Ui.Trace = true;
+        f.Host.Touch.Tap(new Vector2(640, 360));
+        f.Host.Touch.Tap(new Vector2(10, 10));
+        Assert.True(f.Host.Engine.Log.Contains("UI press at (640, 360): Canvas/Start → Start"));
+        Assert.True(f.Host.Engine.Log.Contains("UI press at (10, 10): nothing → no control"));
+    }
 }
