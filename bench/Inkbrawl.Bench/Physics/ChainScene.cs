@@ -111,6 +111,8 @@ internal static class ChainScene
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         var floor = world.CreateBody(new AVec(0f, -0.5f), 0f, BodyType.Static);
+        // Our layer sweeps only continuous bodies; the same here, so both worlds do the same work.
+        floor.IgnoreCCD = true;
         floor.CreateRectangle(1000f, 1f, PhysicsSettings.defaultDensity, new AVec(0f, 0f)).Friction = PhysicsSettings.defaultFriction;
         var wheels = new List<Body>();
         for (int k = 0; k < Chains; k++)
@@ -120,6 +122,7 @@ internal static class ChainScene
             {
                 var b = world.CreateBody(new AVec(ChainStart(k) + i * Spacing, ChainY), 0f, BodyType.Dynamic);
                 b.AngularDamping = 0.05f;
+                b.IgnoreCCD = true;
                 b.CreateCircle(PieceRadius, PhysicsSettings.defaultDensity).Friction = PhysicsSettings.defaultFriction;
                 pieces[i] = b;
                 if (i > 0) world.Add(new WeldJoint(b, pieces[i - 1], b.Position, b.Position, true));
@@ -129,6 +132,7 @@ internal static class ChainScene
                 var b = world.CreateBody(new AVec(ChainStart(k) + at * Spacing, WheelY), 0f, BodyType.Dynamic);
                 b.FixedRotation = true;
                 b.AngularDamping = 0.05f;
+                b.IgnoreCCD = true;
                 b.CreateCircle(WheelRadius, PhysicsSettings.defaultDensity).Friction = PhysicsSettings.defaultFriction;
                 world.Add(new WeldJoint(b, pieces[at], b.Position, b.Position, true));
                 wheels.Add(b);

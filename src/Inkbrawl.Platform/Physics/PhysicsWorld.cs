@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         ground = world.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
+        ground.IgnoreCCD = true;
         InitNotifications();
         InitQueries();
     }
@@ -219,7 +220,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.FixedRotation = rb.freezeRotation;
         body.LinearDamping = rb.drag;
         body.AngularDamping = rb.angularDrag;
-        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        // Sweeps (time of impact) only for bodies that ask for them: with 16 sub-steps nothing else moves far
+        // enough in one to pass through a piece, and the solver allocates for every sweep it computes.
+        bool continuous = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        body.IsBullet = continuous;
+        body.IgnoreCCD = !continuous;
         bool custom = rb.gravityScale != 1f;
         body.IgnoreGravity = custom;
         bool listed = scaledGravity.Contains(rb);
@@ -346,6 +351,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 c.staticBody = world.CreateBody(pos, angle, BodyType.Static);
                 c.staticBody.Tag = c;
+                c.staticBody.IgnoreCCD = true;
                 c.shapeDirty = true;
             }
             else if (c.staticBody.Position != pos || c.staticBody.Rotation != angle)
