@@ -115,8 +115,11 @@ public sealed class Text : Graphic
 
     public bool wrap = true;
 
-    /// <summary>Shrinks the text until it fits its rectangle, down to <see cref="minFontSize"/>.</summary>
-    public bool bestFit;
+    /// <summary>
+    /// Shrinks the text until it fits its rectangle, down to <see cref="minFontSize"/>; on by default so a label
+    /// written for one language still fits in the longer ones.
+    /// </summary>
+    public bool bestFit = true;
 
     public float minFontSize = 12;
 

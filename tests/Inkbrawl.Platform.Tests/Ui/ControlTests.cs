@@ -155,4 +155,20 @@ public class ControlTests
         TextLayout.Wrap("a\nb", 20, 1000, m, lines);
         Assert.Equal(new[] { "a", "b" }, lines);
     }
+
+    [Fact]
+    public void A_label_too_long_for_its_box_shrinks_to_fit()
+    {
+        using var f = new UiFixture();
+        var label = UiBuilder.Label(f.Root, "l", "Short", Mid, Vector2.Zero, new Vector2(200, 40), 30);
+        label.GetLines(out var size);
+        Assert.Equal(30, size);
+        label.text = "Eine ziemlich lange Beschriftung";
+        var lines = label.GetLines(out size);
+        Assert.True(size < 30);
+        Assert.True(lines.Count * size <= 40);
+        label.bestFit = false;
+        label.GetLines(out size);
+        Assert.Equal(30, size);
+    }
 }
