@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal World Native => world;
 
     // A change asked for while the world is stepping waits until the step is over (the world is locked then).
-    // The closures are made inside these helpers, so the common, unlocked path allocates nothing.
+    // The closures are made in here, so the common, unlocked path allocates nothing.
     bool DeferIfLocked<T>(Action<T> change, T arg)
     {
         if (!world.IsLocked) return false;
