@@ -56,6 +56,7 @@ public class Driver : ComponentUnit, ICollisionEnter2DHandler
     /// <summary>Kills the driver and decides the battle (only the first decision of a battle counts).</summary>
     public void Kill()
     {
+        if (!isDead) Log.Info($"Driver down: the {(IsPlayers ? "player's" : IsEnemys ? "enemy's" : "unknown")} driver at {transform.position.X:0.0}, {transform.position.Y:0.0}.");
         isDead = true;
         if (weaponEntity != null)
         {

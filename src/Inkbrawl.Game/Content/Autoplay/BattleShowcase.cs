@@ -18,9 +18,15 @@ public sealed class BattleShowcase : Behaviour
     public int arena;
     public int seed = 1;
 
+    /// <summary>Frames the two drivers closely, for looking at the balloons and the blows.</summary>
+    public bool close;
+
+    public const float CloseSize = 6.5f;
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneName, e => Build(e, 0));
+        engine.Scenes.Register(SceneName + "Close", e => Build(e, 0, close: true));
         for (int i = 0; i < Arenas.ArenaContent.Count; i++)
         {
             int index = i;
@@ -28,10 +34,10 @@ public sealed class BattleShowcase : Behaviour
         }
     }
 
-    static void Build(Engine engine, int arena)
+    static void Build(Engine engine, int arena, bool close = false)
     {
         GameScene.Build(engine);
-        new GameObject(engine, "BattleShowcase").AddComponent<BattleShowcase>(s => s.arena = arena);
+        new GameObject(engine, "BattleShowcase").AddComponent<BattleShowcase>(s => { s.arena = arena; s.close = close; });
     }
 
     protected override void Start() => StartCoroutine(Play());
@@ -54,9 +60,24 @@ public sealed class BattleShowcase : Behaviour
             for (int i = 0; i < scene.transform.childCount; i++)
                 scene.transform.GetChild(i).gameObject.SetActive(i == arena);
         float next = 0;
+        float started = gameObject.Engine.Time.time;
+        long burst = BattleStats.piecesBurst;
+        float firstBurst = -1;
+        bool frozen = false;
         while (true)
         {
+            // The look-check stops time at the first blow that bursts a piece (or when the battle is decided),
+            // so the picture holds the dents, the shards and the shots in flight.
+            float battleTime = gameObject.Engine.Time.time - started;
+            if (firstBurst < 0 && BattleStats.piecesBurst > burst) firstBurst = battleTime;
+            if (!frozen && ((firstBurst >= 0 && battleTime > firstBurst + 0.12f) || !gm.isGaming || battleTime > 6f))
+            {
+                frozen = true;
+                gameObject.Engine.Time.timeScale = 0f;
+                Log.Info($"Showcase: time stopped {battleTime:0.00} s into the battle.");
+            }
             if (gm.controller != null && gm.isGaming) gm.controller.state = MotionState.Right;
+            if (close) Frame(gm);
             float now = gameObject.Engine.Time.time;
             if (now >= next)
             {
@@ -66,6 +87,19 @@ public sealed class BattleShowcase : Behaviour
             }
             yield return null;
         }
+    }
+
+    static void Frame(GameManager gm)
+    {
+        var cam = gm.gameCamera;
+        var a = gm.geometryCreater != null ? gm.geometryCreater.driver : null;
+        var b = gm.enemyCreater != null ? gm.enemyCreater.driver : null;
+        if (cam == null || a == null || b == null) return;
+        cam.SetState(GameCamera.State.Idle);
+        var mid = (a.transform.position + b.transform.position) * 0.5f;
+        cam.transform.position = new Vector3(mid.X, mid.Y + 1.5f, -10f);
+        var c = cam.GetComponent<Camera>();
+        if (c != null) c.orthographicSize = CloseSize;
     }
 
     static List<Vector3> Resample(List<Vector3> path, float step)
