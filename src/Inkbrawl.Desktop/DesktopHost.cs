@@ -16,11 +16,15 @@ internal sealed class DesktopHost : IDisposable
     public const int Width = 1280;
     public const int Height = 720;
 
+    /// <summary>Frame time of a run driven by a touch script.</summary>
+    public const float ScriptedFrameTime = 1f / 60f;
+
     readonly HostOptions options;
     readonly Engine engine;
     readonly FontAtlas font;
     readonly SceneRenderer renderer;
     readonly RaylibInput input;
+    readonly bool scripted;
     int appliedFps = -2;
     bool captureThisFrame;
     bool captured;
@@ -32,6 +36,7 @@ internal sealed class DesktopHost : IDisposable
         this.font = font;
         renderer = new SceneRenderer(engine, font);
         input = new RaylibInput(script);
+        scripted = script is not null;
     }
 
     public Engine Engine => engine;
@@ -152,7 +157,10 @@ internal sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             engine.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
             engine.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-            if (input.Sample(engine, Raylib.GetTime() - start)) ToggleFullscreen();
+            // A scripted run steps a fixed sixtieth of a second a frame and reads its script on that clock, so it
+            // repeats exactly however fast the machine draws (as the headless host does).
+            double scriptClock = scripted ? (frames * (double)ScriptedFrameTime) : Raylib.GetTime() - start;
+            if (input.Sample(engine, scriptClock)) ToggleFullscreen();
             // The rating flow counts the time the player spent away from the window.
             Inkbrawl.Services.AppFocus.Report(Raylib.IsWindowFocused());
             frames++;
@@ -161,7 +169,7 @@ internal sealed class DesktopHost : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
-                engine.RunFrame(Raylib.GetFrameTime(), Draw);
+                engine.RunFrame(scripted ? ScriptedFrameTime : Raylib.GetFrameTime(), Draw);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {

@@ -484,6 +484,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (other is not null) PullPose(other);
         var native = j.CreateNative(own!.body!, other?.body ?? ground, own.transform, other?.transform);
         world.Add(native);
+        // A sleeping piece joined to a moving one must take part at once.
+        if (native.BodyA.BodyType != BodyType.Static) native.BodyA.Awake = true;
+        if (native.BodyB.BodyType != BodyType.Static) native.BodyB.Awake = true;
         j.native = native;
         j.joinedOwn = own;
         j.joinedOther = other;
@@ -493,7 +496,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (j.native is not null)
         {
-            if (j.native.World is not null) world.Remove(j.native);
+            if (j.native.World is not null)
+            {
+                var a = j.native.BodyA;
+                var b = j.native.BodyB;
+                world.Remove(j.native);
+                // Letting go wakes both, so a piece that slept welded in place now falls.
+                if (a.World is not null && a.Enabled && a.BodyType != BodyType.Static) a.Awake = true;
+                if (b.World is not null && b.Enabled && b.BodyType != BodyType.Static) b.Awake = true;
+            }
             j.native = null;
         }
         j.joinedOwn = null;

@@ -122,4 +122,19 @@ public sealed class FixedJoint2DTests
         host.RunSeconds(0.5f);
         Assert.True(Vector2.Distance(fallen, Pos(piece)) < 1e-3f);
     }
+
+    [Fact]
+    public void A_piece_that_fell_asleep_welded_in_place_falls_when_the_weld_goes()
+    {
+        using var host = Start();
+        var anchor = Ball(new Vector2(0f, 5f), type: RigidbodyType2D.Static);
+        var piece = Ball(new Vector2(0.8f, 5f));
+        var joint = piece.AddComponent<FixedJoint2D>();
+        joint.connectedBody = anchor.GetComponent<Rigidbody2D>();
+        host.RunSeconds(3f);
+        Assert.False(piece.GetComponent<Rigidbody2D>()!.IsAwake());
+        joint.enabled = false;
+        host.RunSeconds(0.5f);
+        Assert.True(Pos(piece).Y < 4.5f);
+    }
 }
