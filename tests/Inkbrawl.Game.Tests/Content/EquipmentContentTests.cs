@@ -129,6 +129,25 @@ public class EquipmentContentTests
     }
 
     [Fact]
+    public void A_flail_held_by_a_driver_hangs_on_the_drivers_body()
+    {
+        using var host = HeadlessHost.Start();
+        var root = new GameObject("vehicle");
+        var driver = DriverTemplate.Driver.Instantiate(new Vector3(0, 5, 0), Quaternion.Identity, root.transform).GetComponent<Driver>()!;
+        driver.CreateWeapon(SharpWeapons.MeteorHammer, false);
+        host.RunFrames(2);
+        var flail = driver.weaponEntity!.GetComponent<MeteorHammer>()!;
+        Assert.True(flail.ignoreConnect);
+        Assert.Null(flail.gameObject.GetComponent<Rigidbody2D>());
+        driver.rigid!.bodyType = RigidbodyType2D.Dynamic;
+        driver.rigid.gravityScale = 0f;
+        host.RunSeconds(1f);
+        var ball = flail.deadlyArea!.gameObject;
+        Assert.Equal(RigidbodyType2D.Dynamic, ball.GetComponent<Rigidbody2D>()!.bodyType);
+        Assert.InRange(Vector3.Distance(ball.transform.position, driver.trans.position), 0.3f, 2.2f);
+    }
+
+    [Fact]
     public void Body_units_overlap_at_the_widest_stroke_spacing()
     {
         Assert.True(2 * Bodies.Radius > GeometryCreater.maxDistance);
