@@ -200,6 +200,24 @@ public static class EffectsContent
         });
     }
 
+    /// <summary>
+    /// A trigger circle on a player weapon, at a point of its own (the blade's edge), that throws sparks when an
+    /// enemy weapon or damage area enters it. On an enemy weapon it stays quiet.
+    /// </summary>
+    public static FxTrigger AddSparkTrigger(GameObject weapon, Vector2 at, float radius)
+    {
+        var child = new GameObject("SparkTrigger");
+        child.transform.SetParent(weapon.transform, false);
+        child.transform.localPosition = new Vector3(at, 0);
+        child.layer = weapon.layer;
+        child.AddComponent<CircleCollider2D>(c =>
+        {
+            c.radius = radius;
+            c.isTrigger = true;
+        });
+        return child.AddComponent<FxTrigger>(t => t.fx = BladeSpark);
+    }
+
     /// <summary>Dust thrown up behind a wheel at speed; the wheel switches its emission on and off.</summary>
     public static ParticleEmitter AddWheelDust(GameObject wheel, float wheelRadius)
     {
