@@ -1,0 +1,58 @@
+using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Game.Tests.Progress;
+
+/// <summary>Progress made in the game scene is on disk at the end of the frame and back after a restart.</summary>
+[Collection("Serial")]
+public sealed class ProgressPersistenceTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "inkbrawl-progress-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameSave.Reset();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    GameScene Start(HeadlessHost host)
+    {
+        GameSave.Reset();
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        var scene = GameScene.Last!;
+        host.RunFrames(3);
+        return scene;
+    }
+
+    [Fact]
+    public void AWonLevelAndItsCoinsSurviveARestartOfTheGame()
+    {
+        int coins;
+        using (var host = HeadlessHost.Start(seed: 4, dataDir: dataDir))
+        {
+            var scene = Start(host);
+            scene.GameManager.StartGame();
+            host.Step();
+            scene.GameManager.GameVictory();
+            host.Step();
+            coins = GameDataManager.instance!.coin;
+            Assert.True(coins > 0);
+            Assert.Equal(1, GameDataManager.GetCurrentLevel());
+        }
+
+        using (var host = HeadlessHost.Start(seed: 4, dataDir: dataDir))
+        {
+            Start(host);
+            Assert.Equal(coins, GameDataManager.instance!.coin);
+            Assert.Equal(1, GameDataManager.GetCurrentLevel());
+        }
+    }
+}
