@@ -25,6 +25,9 @@ public sealed class AudioManager : Behaviour
     public SoundItem victory = new();
 
     public SoundItem? currentBGM;
+
+    /// <summary>Music started when the manager starts, at the saved music volume; none plays nothing.</summary>
+    public SoundItem? bgm;
     public Pool<AudioSourcePoolObject>? pool;
     public readonly List<AudioSource> sourceDelegate = new();
 
@@ -53,6 +56,8 @@ public sealed class AudioManager : Behaviour
     {
         _bgmVolume = GameSave.GetFloat("BgmVolume", 1f);
         _soundVolume = GameSave.GetFloat("SoundVolume", 1f);
+        // The saved music volume applies from the first note, not only after the slider moves.
+        if (bgm is not null) PlayBGM(bgm);
     }
 
     protected override void OnDestroy()

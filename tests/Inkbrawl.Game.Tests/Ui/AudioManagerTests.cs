@@ -96,6 +96,20 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Music_starts_at_the_saved_music_volume()
+    {
+        using var host = HeadlessHost.Start();
+        GameSave.SetFloat("BgmVolume", 0.5f);
+        var m = AudioContent.AddAudioManager(new GameObject("Audio"), playMusic: true);
+        host.Step();
+        Assert.True(m.bgmSource!.isPlaying);
+        Assert.True(m.bgmSource.loop);
+        Assert.Equal(0.6f * 0.5f, m.bgmSource.volume, 4);
+        m.bgmVolume = 1f;
+        Assert.Equal(0.6f, m.bgmSource.volume, 4);
+    }
+
+    [Fact]
     public void Pitch_range_draws_within_bounds_and_a_flat_range_gives_one()
     {
         using var host = HeadlessHost.Start();

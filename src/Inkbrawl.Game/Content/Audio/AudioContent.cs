@@ -11,16 +11,11 @@ public static class AudioContent
     {
         var music = new GameObject("BgmSource");
         music.transform.SetParent(go.transform, false);
-        var bgm = music.AddComponent<AudioSource>(s =>
-        {
-            s.clip = Clip("Bgm", SoundSynth.Music);
-            s.loop = true;
-            s.volume = 0.6f;
-            s.playOnAwake = playMusic;
-        });
+        var bgm = music.AddComponent<AudioSource>(s => s.loop = true);
         return go.AddComponent<AudioManager>(m =>
         {
             m.bgmSource = bgm;
+            if (playMusic) m.bgm = Item("Bgm", SoundSynth.Music, 0.6f, 1f, 1f);
             m.button = Item("Button", SoundSynth.Button, 0.8f, 1f, 1f);
             m.coin = Item("Coin", SoundSynth.Coin, 0.8f, 0.98f, 1.04f);
             m.explosion = Item("Explosion", SoundSynth.Explosion, 0.9f, 0.85f, 1.15f);
