@@ -152,12 +152,21 @@ public static partial class GameSave
         try
         {
             File.Move(file, target);
+            return target;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            File.Copy(file, target);
+            try
+            {
+                File.Copy(file, target);
+                return target;
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The next write still keeps it, as the backup.
+                return file + " (left in place: " + again.Message + ")";
+            }
         }
-        return target;
     }
 
     /// <summary>
