@@ -19,6 +19,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
     const int Segments = 28;
     const byte PlayerLook = 255;
     const byte EnemyLook = 254;
+    const byte AccentLook = 253;
 
     /// <summary>Greatest dent, as a share of the radius.</summary>
     const float MaxDent = 0.42f;
@@ -32,8 +33,11 @@ internal sealed class BalloonDrawer : IBatchDrawer
     Raylib_cs.Shader shader;
     bool loaded;
     int inkLocation;
+    int accentLocation;
     readonly Vector2[] rim = new Vector2[Segments];
     readonly Vector2[] unit = MakeUnitCircle();
+
+    PColor inkColor, accentColor;
 
     /// <summary>Balloons drawn in the last frame (the benchmark reads it).</summary>
     public int LastCount { get; private set; }
@@ -55,6 +59,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         loaded = true;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         inkLocation = Raylib.GetShaderLocation(shader, "ink");
+        accentLocation = Raylib.GetShaderLocation(shader, "accent");
     }
 
     public void Draw(ReadOnlySpan<Renderer> renderers, RenderContext ctx)
@@ -62,10 +67,15 @@ internal sealed class BalloonDrawer : IBatchDrawer
         EnsureShader();
         // The batch so far belongs to other drawers; the shader starts a fresh one.
         Raylib.BeginShaderMode(shader);
-        var ink = new Vector4(0.13f, 0.11f, 0.16f, 1f);
+        // Two outline colours per batch: the common ink, and one accent (a boss's red rim) for pieces that differ.
+        inkColor = PColor.ink;
+        accentColor = PColor.ink;
         foreach (var r in renderers)
-            if (r is ShapeRenderer s) { ink = (Vector4)s.outlineColor; break; }
-        Raylib.SetShaderValue(shader, inkLocation, ink, ShaderUniformDataType.Vec4);
+            if (r is ShapeRenderer s) { inkColor = s.outlineColor; break; }
+        foreach (var r in renderers)
+            if (r is ShapeRenderer s && s.outlineColor != inkColor) { accentColor = s.outlineColor; break; }
+        Raylib.SetShaderValue(shader, inkLocation, (Vector4)inkColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, accentLocation, (Vector4)accentColor, ShaderUniformDataType.Vec4);
 
         // Shadows first, so no balloon's shadow falls on a neighbour.
         foreach (var r in renderers)
@@ -129,7 +139,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         else
         {
             fill = s.effectiveColor;
-            look = s.gameObject.CompareTag("EnemyBody") ? EnemyLook : PlayerLook;
+            look = s.outlineColor != inkColor ? AccentLook : s.gameObject.CompareTag("EnemyBody") ? EnemyLook : PlayerLook;
         }
         byte cr = ToByte(fill.r), cg = ToByte(fill.g), cb = ToByte(fill.b);
 
@@ -178,6 +188,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         in vec4 fragColor;
         out vec4 finalColor;
         uniform vec4 ink;
+        uniform vec4 accent;
         void main()
         {
             vec2 p = fragTexCoord;
@@ -193,7 +204,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
             vec3 base = fragColor.rgb;
             base *= mix(1.12, 0.86, p.y * 0.5 + 0.5);
             base *= mix(1.0, 0.64, smoothstep(0.5, 1.0, r));
-            if (look > 253.5 && look < 254.5)
+            if (look > 252.5 && look < 254.5)
             {
                 float d = abs(p.x) * 1.25 + abs(p.y);
                 float mark = 1.0 - smoothstep(0.36 - aa, 0.36 + aa, d);
@@ -207,7 +218,8 @@ internal sealed class BalloonDrawer : IBatchDrawer
             float glint = 1.0 - smoothstep(0.02, 0.09, length(p - vec2(0.3, 0.46)));
             base = mix(base, vec3(1.0), glint * 0.35);
             float inside = 1.0 - smoothstep(1.0 - aa, 1.0 + aa, r);
-            vec3 colour = mix(ink.rgb, base, inside);
+            vec3 rim = look > 252.5 && look < 253.5 ? accent.rgb : ink.rgb;
+            vec3 colour = mix(rim, base, inside);
             finalColor = vec4(colour, 1.0);
         }
         """;
