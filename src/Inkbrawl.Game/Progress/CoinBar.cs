@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Progress;
@@ -44,6 +45,12 @@ public class CoinBar : Behaviour
             SetNumber(number);
             targetNumber = number;
             return;
+        }
+        // A rising balance chimes once per change.
+        if (number > targetNumber)
+        {
+            var audio = AudioManager.instance;
+            if (audio != null) audio.PlaySound(SoundType.Coin);
         }
         targetNumber = number;
         if (countRoutine is null || !countRoutine.IsRunning) countRoutine = StartCoroutine(Count());

@@ -171,6 +171,7 @@ public static partial class MenuSetup
         box.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(88, 88));
         box.raycastTarget = true;
         var select = box.gameObject.AddComponent<Button>(b => { b.targetGraphic = box; b.pressedScale = 0.9f; });
+        select.onClick.AddListener(ClickSound);
         var mark = Icon(box.transform, "Selected", Icons.Check, Center, Vector2.Zero, new Vector2(84, 84));
 
         var locked = Node(row.transform, "Locked");

@@ -86,6 +86,7 @@ public static partial class MenuSetup
             buy.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(216, 88));
             buy.raycastTarget = true;
             var buyButton = buy.gameObject.AddComponent<Button>(b => { b.targetGraphic = buy; b.pressedScale = 0.93f; b.pressedColor = new Color(0.82f, 0.8f, 0.86f, 1); });
+            buyButton.onClick.AddListener(ClickSound);
             var coin = Icon(buy.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(42, 2), new Vector2(58, 58));
             var price = Label(buy.transform, "Price", null, 36, Color.white, text: "$ 0");
             price.rectTransform.Stretch();

@@ -225,6 +225,7 @@ public static partial class MenuSetup
             var rt = Node(panel.transform, "Star" + (i + 1)).Place(Center, new Vector2(-300 + i * 150, -70), new Vector2(122, 122));
             var img = rt.gameObject.AddComponent<Image>(im => { im.sprite = Icons.StarEmpty; im.raycastTarget = true; im.preserveAspect = true; });
             stars[i] = rt.gameObject.AddComponent<Button>(b => { b.targetGraphic = img; b.pressedScale = 0.88f; });
+            stars[i].onClick.AddListener(ClickSound);
             var lit = Icon(rt.transform, "Star", Icons.StarLit, Center, Vector2.Zero, new Vector2(122, 122));
             lit.gameObject.SetActive(false);
         }

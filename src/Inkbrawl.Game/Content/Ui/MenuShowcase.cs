@@ -99,6 +99,7 @@ public static class MenuShowcase
                 case Shot.Victory:
                     gm.StartGame();
                     gm.GameVictory();
+                    gm.gameEnd!.gameObject.SetActive(true);
                     break;
                 case Shot.Defeat:
                     gm.StartGame();
@@ -106,6 +107,7 @@ public static class MenuShowcase
                     var end = gm.gameEnd!;
                     end.prevGameFailed = true;
                     end.ShowDefeat();
+                    end.gameObject.SetActive(true);
                     break;
                 case Shot.Offline:
                     menu.offlineReward?.Show(236);

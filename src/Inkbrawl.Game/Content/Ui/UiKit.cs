@@ -132,6 +132,7 @@ public static class UiKit
         button.targetGraphic = face;
         button.pressedColor = new Color(0.82f, 0.8f, 0.86f, 1);
         button.pressedScale = 0.94f;
+        button.onClick.AddListener(ClickSound);
 
         // The gloss: a soft light band over the top half.
         var gloss = Panel(face.transform, "Gloss", new Color(1, 1, 1, 0.0f), new Color(1, 1, 1, 0.28f), radius: MathF.Min(size.Y * 0.3f, 34), outline: 0, shadow: false);
@@ -167,8 +168,16 @@ public static class UiKit
         button.targetGraphic = face;
         button.pressedColor = new Color(0.82f, 0.8f, 0.86f, 1);
         button.pressedScale = 0.9f;
+        button.onClick.AddListener(ClickSound);
         Icon(face.transform, "Icon", icon, Center, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
         return button;
+    }
+
+    /// <summary>The click every menu button makes.</summary>
+    public static void ClickSound()
+    {
+        var audio = AudioManager.instance;
+        if (audio != null) audio.PlaySound(SoundType.Button);
     }
 
     /// <summary>A coin icon with an amount beside it, as every price shows.</summary>
