@@ -91,4 +91,43 @@ public sealed class DriverTests : IDisposable
         Assert.True(Player.isDead);
         Assert.True(Won);
     }
+
+    static float Angle(GameObject weapon) => (QuaternionMath.ZAngle(weapon.transform.localRotation) + 360f) % 360f;
+
+    [Fact]
+    public void Without_a_random_angle_a_weapon_keeps_its_template_angle_and_an_enemy_long_one_is_always_turned()
+    {
+        var template = Game.Content.Equipment.SharpWeapons.Lance;
+        float templateAngle = Angle(EngineObject.Instantiate(template));
+        Player.CreateWeapon(template, false);
+        Assert.Equal(templateAngle, Angle(Player.weaponEntity!), 2);
+        Assert.Equal("Lance", Player.weaponEntity!.name);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            Enemy.CreateWeapon(template, true);
+            var w = Enemy.weaponEntity!;
+            seen.Add((int)MathF.Round((Angle(w) - templateAngle + 360f) % 360f));
+            Assert.Equal(Definition.enemyWeaponLayer, w.layer);
+            Assert.Equal(Definition.enemyImpactLayer, w.GetComponent<SharpWeapon>()!.deadlyArea!.gameObject.layer);
+        }
+        Assert.Subset(new HashSet<int> { 15, 25 }, seen);
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void A_driver_with_no_joints_left_grabs_the_next_piece_of_its_own_side()
+    {
+        Manager.StartGame();
+        host.Step();
+        var driver = Enemy;
+        driver.Unconnect();
+        Assert.False(driver.IsConnecting());
+        var piece = Manager.enemyCreater!.units.OfType<BodyUnit>().FirstOrDefault(u => u.gameObject.activeSelf);
+        Assert.NotNull(piece);
+        driver.transform.position = piece!.transform.position + new Vector3(0, 1.2f, 0);
+        driver.rigid!.velocity = new Vector2(0, -8);
+        Assert.True(host.RunUntil(() => driver.IsConnecting(), 60));
+        Assert.Contains(driver.fixedJoints, j => j.enabled && j.connectedBody != null && j.connectedBody.gameObject.CompareTag(Definition.EnemyBodyTag));
+    }
 }
