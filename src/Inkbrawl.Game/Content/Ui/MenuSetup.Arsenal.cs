@@ -87,6 +87,7 @@ public static partial class MenuSetup
         DimLayer(arsenal.transform);
         var panel = Panel(arsenal.transform, "Panel", Cream, CreamTop, radius: 44);
         panel.rectTransform.Place(Center, new Vector2(0, -20), new Vector2(1180, 860));
+        panel.gameObject.AddComponent<PopIn>();
 
         var header = Panel(panel.transform, "Header", Violet, VioletTop, radius: 36);
         header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(620, 104));
@@ -204,6 +205,7 @@ public static partial class MenuSetup
         DimLayer(root.transform);
         var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
         panel.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(820, 600));
+        panel.gameObject.AddComponent<PopIn>();
 
         var header = Panel(panel.transform, "Header", Orange, OrangeTop, radius: 36);
         header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(560, 104));

@@ -19,6 +19,7 @@ public static partial class MenuSetup
         victory.Stretch();
         var vPanel = Panel(victory.transform, "Panel", Cream, CreamTop, radius: 52);
         vPanel.rectTransform.Place(Center, new Vector2(0, -30), new Vector2(860, 640));
+        vPanel.gameObject.AddComponent<PopIn>();
         var burst = Panel(vPanel.transform, "Glow", new Color(1, 0.86f, 0.35f, 0.0f), new Color(1, 0.86f, 0.35f, 0.55f), radius: 120, outline: 0, shadow: false);
         burst.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 240));
         Icon(vPanel.transform, "Trophy", Icons.Trophy, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(190, 190));
@@ -42,6 +43,7 @@ public static partial class MenuSetup
         defeat.Stretch();
         var dPanel = Panel(defeat.transform, "Panel", Cream, CreamTop, radius: 52);
         dPanel.rectTransform.Place(Center, new Vector2(0, -30), new Vector2(860, 640));
+        dPanel.gameObject.AddComponent<PopIn>();
         Icon(dPanel.transform, "Broken", Icons.Broken, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(170, 170));
         var dRibbon = Panel(dPanel.transform, "Ribbon", Red, RedTop, radius: 40);
         dRibbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 8), new Vector2(640, 124));
@@ -76,6 +78,7 @@ public static partial class MenuSetup
         DimLayer(root.transform);
         var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
         panel.rectTransform.Place(Center, new Vector2(0, -20), new Vector2(1000, 780));
+        panel.gameObject.AddComponent<PopIn>();
         var header = Panel(panel.transform, "Header", Blue, BlueTop, radius: 36);
         header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(560, 104));
         Icon(header.transform, "Icon", Icons.Gear, new Vector2(0, 0.5f), new Vector2(66, 2), new Vector2(72, 72));
@@ -187,6 +190,7 @@ public static partial class MenuSetup
         DimLayer(root.transform);
         var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
         panel.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(860, 560));
+        panel.gameObject.AddComponent<PopIn>();
         var header = Panel(panel.transform, "Header", Violet, VioletTop, radius: 36);
         header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(600, 104));
         var title = Label(header.transform, "Title", "video_title", 50, Color.white);
@@ -213,6 +217,7 @@ public static partial class MenuSetup
         DimLayer(root.transform);
         var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
         panel.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(900, 500));
+        panel.gameObject.AddComponent<PopIn>();
         var header = Panel(panel.transform, "Header", Gold, Color.FromHex("#FFE28A"), radius: 36);
         header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(680, 104));
         var title = Label(header.transform, "Title", "comment_title", 48, Color.white);
