@@ -13,12 +13,14 @@ public sealed class ParallaxLayer : Behaviour
     public float zoomFollow;
 
     Vector3 home;
+    Camera? cam;
 
     protected override void Awake() => home = transform.localPosition;
 
     protected override void LateUpdate()
     {
-        var cam = Camera.main;
+        // Looked up once: the camera list walk allocates an enumerator every frame.
+        if (cam == null || !cam.isActiveAndEnabled) cam = Camera.main;
         if (cam == null) return;
         var c = cam.transform.position;
         transform.localPosition = new Vector3(home.X + c.X * follow, home.Y + c.Y * follow, home.Z);
