@@ -17,7 +17,8 @@ namespace Inkbrawl.Game.Content.Autoplay;
 /// </summary>
 public sealed class AutoplayRunner
 {
-    public const float BattleLimit = 120f;
+    /// <summary>Game seconds after which a running battle counts as a draw.</summary>
+    public static float BattleLimit = 120f;
     const int MaxWaitFrames = 60 * 20;
 
     public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
