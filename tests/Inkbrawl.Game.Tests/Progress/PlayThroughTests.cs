@@ -8,7 +8,8 @@ namespace Inkbrawl.Game.Tests.Progress;
 
 /// <summary>
 /// Twelve levels played through the menus with taps: draw, fight, continue, buy ink, open the arsenal and the
-/// settings. Battles are decided through the match controller, so the run does not depend on how a fight goes.
+/// settings. The first run decides the battles through the match controller, so its numbers are pinned; the
+/// second lets the vehicles really fight and checks that the save file matches what happened.
 /// </summary>
 [Collection("Serial")]
 public sealed class PlayThroughTests
@@ -118,6 +119,89 @@ public sealed class PlayThroughTests
             // Five ink levels (18 + 72 + 126 + 180 + 234) leave 220.
             Assert.Equal(5, ink);
             Assert.Equal(220, coins);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Twelve_levels_of_real_fights_leave_a_save_that_matches_what_happened()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-fights-" + Guid.NewGuid().ToString("N"));
+        int coins = 0, ink = 0, continues = 0, wins = 0, defeats = 0, skips = 0;
+        try
+        {
+            using (var m = new MenuScene(seed: 21, dataDir: dir))
+            {
+                m.ads.videoAvailable = true;
+                bool lostLast = false;
+                for (int battle = 0; battle < 60 && GameSave.GetInt("Level", 0) < 12; battle++)
+                {
+                    Draw(m);
+                    m.Click(m.Menu.startBtn!);
+                    if (!m.host.RunUntil(() => !m.Game.isGaming, 60 * 60))
+                    {
+                        // A stalemate: back to drawing, as a player would.
+                        m.Click(m.Menu.restartBtn!);
+                        continue;
+                    }
+                    m.host.RunSeconds(2.1f);
+                    Assert.True(m.End.gameObject.activeSelf);
+                    if (m.End.victory!.activeSelf)
+                    {
+                        int won = GameSave.GetInt("Level", 0);
+                        int pay = won / 10 * 50 + 50;
+                        coins += won % 5 == 0 ? pay * 2 : pay;
+                        wins++;
+                        lostLast = false;
+                        m.Click(m.End.continueBtn1!);
+                        continues++;
+                    }
+                    else
+                    {
+                        defeats++;
+                        Assert.Equal(lostLast, m.End.watchAdBtn!.gameObject.activeSelf);
+                        if (lostLast)
+                        {
+                            m.Click(m.End.watchAdBtn);
+                            skips++;
+                            lostLast = false;
+                        }
+                        else
+                        {
+                            m.Click(m.End.continueBtn2!);
+                            continues++;
+                            lostLast = true;
+                        }
+                    }
+                    var comment = m.Game.comment!;
+                    if (comment.gameObject.activeSelf)
+                    {
+                        m.host.Step();
+                        m.Click(comment.closeBtn!);
+                    }
+                    int price = 54 * ink + 18;
+                    if (coins >= price)
+                    {
+                        m.Click(m.Menu.upgradeItems.Single(u => u.type == UpgradeType.Lenght).upgradeBtn!);
+                        coins -= price;
+                        ink++;
+                    }
+                    Assert.Equal(coins, m.Data.coin);
+                }
+                m.host.RunFrames(2);
+            }
+            var save = XDocument.Load(Path.Combine(dir, "save.xml")).Root!;
+            int Int(string key) => int.Parse(save.Element(key)?.Value ?? "0");
+            Assert.Equal(12, Int("Level"));
+            Assert.Equal(12, wins + skips);
+            Assert.Equal(coins, Int("Coin"));
+            Assert.Equal(ink, Int("Lenght"));
+            Assert.Equal(continues, Int("PlayGame"));
+            Assert.Equal(skips, Int("PlayVideo"));
+            Assert.True(wins > 0 && ink > 0);
         }
         finally
         {
