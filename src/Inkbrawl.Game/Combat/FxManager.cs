@@ -17,6 +17,9 @@ public class FxManager : Behaviour
     /// <summary>The body-piece burst effect; its template must be named "Explode".</summary>
     public Template? explode;
 
+    /// <summary>Other effects made ready with the scene, so a battle's first shot or clash creates nothing.</summary>
+    public Template[] preload = [];
+
     public const int ExplodePreload = 5;
     public const int FirstShowCapacity = 3;
 
@@ -40,6 +43,7 @@ public class FxManager : Behaviour
             return;
         }
         if (explode is not null) Preloading(explode, ExplodePreload);
+        foreach (var fx in preload) Preloading(fx, ExplodePreload);
     }
 
     protected override void OnDestroy()

@@ -75,7 +75,11 @@ public sealed partial class GameScene
 
         var controller = new GameObject(engine, "Controller").AddComponent<Controller>();
 
-        new GameObject(engine, "FxManager").AddComponent<FxManager>(f => f.explode = Effects.EffectsContent.Explode);
+        new GameObject(engine, "FxManager").AddComponent<FxManager>(f =>
+        {
+            f.explode = Effects.EffectsContent.Explode;
+            f.preload = [Effects.EffectsContent.BulletHit, Effects.EffectsContent.Explosion, Effects.EffectsContent.BladeSpark];
+        });
         new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
 
         BuildMenus(engine, catalogue);
