@@ -85,8 +85,9 @@ public class Controller : Behaviour
             return;
         }
         bool pressed = InputUnified.GetMouseDown && !InputUnified.IsOverUI;
-        if (Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X))
-            gm.mainMenu?.tutorial?.SetActive(false);
+        var menu = gm.mainMenu;
+        if (Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X) && menu != null && menu.isActiveAndEnabled)
+            menu.HideTutorial();
         Accelerate(gameObject.Engine.Time.deltaTime);
         var creater = gm.geometryCreater;
         if (creater == null) return;
