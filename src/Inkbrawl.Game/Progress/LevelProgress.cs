@@ -23,6 +23,12 @@ public class LevelProgress : Behaviour
     /// <summary>Shown on the marker instead of the text at the boss level (a skull); optional.</summary>
     public GameObject? bossIcon;
 
+    /// <summary>The dots of the four normal levels; passed ones take <see cref="passedColor"/>. Optional.</summary>
+    public Image[] dots = [];
+
+    public Color passedColor = Color.FromHex("#FF7A2F");
+    public Color openColor = Color.white;
+
     GameManager? subscribedTo;
     bool languageSubscribed;
 
@@ -57,6 +63,9 @@ public class LevelProgress : Behaviour
         if (levelPromptText is not null) levelPromptText.text = layout.boss ? Localization.GetText(BossKey) : layout.prompt;
         bossIcon?.SetActive(layout.boss);
         if (progressBar is not null) progressBar.fillAmount = layout.fill;
+        int passed = level - (layout.stage - 1) * 5;
+        for (int i = 0; i < dots.Length; i++)
+            if (dots[i] is not null) dots[i].color = i < passed ? passedColor : openColor;
         if (levelPrompt is not null) levelPrompt.anchoredPosition = new Vector2(layout.x, levelPrompt.anchoredPosition.Y);
         if (lightLine is not null) lightLine.anchoredPosition = new Vector2(layout.x, lightLine.anchoredPosition.Y);
     }

@@ -40,6 +40,7 @@ public sealed class LevelProgressTests
         Assert.Equal(148f, bar.lightLine!.anchoredPosition.X);
         Assert.Equal("1", bar.curLevelText!.text);
         Assert.Equal("2", bar.nextLevelText!.text);
+        Assert.All(bar.dots, d => Assert.Equal(bar.passedColor, d.color));
 
         m.host.RunSeconds(2.1f);
         m.Click(m.End.continueBtn1!);
@@ -49,5 +50,6 @@ public sealed class LevelProgressTests
         Assert.Equal(0.22f, bar.progressBar.fillAmount, 4);
         Assert.Equal("2", bar.curLevelText.text);
         Assert.Equal("3", bar.nextLevelText.text);
+        Assert.All(bar.dots, d => Assert.Equal(bar.openColor, d.color));
     }
 }

@@ -97,12 +97,12 @@ public static partial class MenuSetup
             _ = arrow;
 
             var fail = Panel(card.transform, "UpgradeFail", Red, RedTop, radius: 22);
-            fail.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(250, 62));
+            fail.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 110), new Vector2(250, 62));
             var failText = Label(fail.transform, "Text", "upgrade_fail", 28, Color.white);
             failText.rectTransform.Stretch(6);
             fail.gameObject.SetActive(false);
 
-            var videoBtn = Button(card.transform, "VideoBtn", new Vector2(0.5f, 1), new Vector2(0, 12), new Vector2(190, 64), Violet, VioletTop, Icons.Video, "upgrade_free", 30);
+            var videoBtn = Button(card.transform, "VideoBtn", new Vector2(0.5f, 1), new Vector2(0, 38), new Vector2(190, 64), Violet, VioletTop, Icons.Video, "upgrade_free", 30);
             videoBtn.gameObject.SetActive(false);
 
             var item = card.gameObject.AddComponent<UpgradeItem>(u =>

@@ -84,6 +84,7 @@ public static partial class MenuSetup
         var light = Panel(bar.transform, "LightLine", new Color(1, 0.85f, 0.3f, 0.55f), radius: 30, outline: 0, shadow: false);
         light.rectTransform.Place(Center, new Vector2(LevelProgress.StartPos, -8), new Vector2(60, 60));
 
+        var dots = new List<Image>();
         for (int p = 0; p < 5; p++)
         {
             float x = LevelProgress.StartPos + p * LevelProgress.Distance;
@@ -97,6 +98,7 @@ public static partial class MenuSetup
             {
                 var dot = Panel(bar.transform, "Dot" + (p + 1), Color.white, radius: 16, outline: 4, shadow: false);
                 dot.rectTransform.Place(Center, new Vector2(x, -8), new Vector2(32, 32));
+                dots.Add(dot);
             }
         }
 
@@ -124,6 +126,8 @@ public static partial class MenuSetup
             l.lightLine = light.rectTransform;
             l.levelPrompt = marker.rectTransform;
             l.levelPromptText = markerText;
+            l.dots = dots.ToArray();
+            l.passedColor = Gold;
         });
     }
 }
