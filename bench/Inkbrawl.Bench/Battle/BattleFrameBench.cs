@@ -30,6 +30,31 @@ public static class BattleFrameBench
         output.WriteLine($"autoplay: 20 levels, {F(totals.simulatedSeconds)} s simulated in {F(totals.wallSeconds)} s wall = {F(totals.simulatedPerWallSecond)} simulated s per wall s");
     }
 
+    /// <summary>Frame cost and beam sag for each "subSteps x velocity x position" setting given.</summary>
+    public static void CompareSettings(TextWriter output, string[] settings)
+    {
+        int s0 = PhysicsSettings.subSteps, v0 = PhysicsSettings.velocityIterations, p0 = PhysicsSettings.positionIterations;
+        foreach (var setting in settings)
+        {
+            var n = setting.Split('x').Select(int.Parse).ToArray();
+            var (final, peak) = Physics.BeamSag.Measure(n[0], n[1], n[2]);
+            PhysicsSettings.subSteps = n[0];
+            PhysicsSettings.velocityIterations = n[1];
+            PhysicsSettings.positionIterations = n[2];
+            try
+            {
+                output.WriteLine($"{setting}: beam sag after 5 s {F(final)} radii, worst {F(peak)} radii");
+                FrameCost(output, 600);
+            }
+            finally
+            {
+                PhysicsSettings.subSteps = s0;
+                PhysicsSettings.velocityIterations = v0;
+                PhysicsSettings.positionIterations = p0;
+            }
+        }
+    }
+
     /// <summary>A game scene in battle with a 60-piece body on each vehicle; returns the host.</summary>
     public static HeadlessHost StartBattle(int seed = 3)
     {

@@ -27,17 +27,20 @@ public static class PhysicsSettings
     // Welds are solved iteratively, so a long chain flexes. In whole 0.02 s steps it folds down whatever the
     // iterations (20 radii after 5 s, 38 at worst, at 8/3 and at 8/8; no better at 20/10 or 50/20). Sub-steps are
     // what works: 4 sub-steps 0.9 / 29 (1.25 ms), 8 sub-steps 0.5 / 10 (2.5 ms), 16 sub-steps 0.8 / 2.6 (4.9 ms).
-    // Position iterations stop early once the error is small, so 8 instead of 3 costs almost nothing. 16 sub-steps
-    // of 8/8 keep a freshly welded vehicle from visibly folding when the battle starts; a game-sized scene (about a
-    // third of the benchmark's bodies) steps in well under 2 ms.
+    // Position iterations stop early once the error is small in the beam, but not in a battle, where pieces grind
+    // into each other: there 8 instead of 3 costs a sixth more per frame and doubles the slow frames.
+    // Battle frame (two 60-piece vehicles, bench "battle-settings"), median / p99: 16 x 8/8 about 8 / 16 ms,
+    // 8 x 8/8 5.1 / 10.9 ms, 8 x 8/3 4.4 / 5.8 ms, 4 x 8/3 2.6 / 3.5 ms (but the beam folds 30 radii on the way).
+    // 8 sub-steps of 8/3: the beam ends within two thirds of a radius and never drops more than 10 while it
+    // settles; a vehicle rests on its wheels, not held at one end, and stays whole in the 200-level soak.
     /// <summary>Velocity iterations of each sub-step.</summary>
     public static int velocityIterations = 8;
 
     /// <summary>Position iterations of each sub-step.</summary>
-    public static int positionIterations = 8;
+    public static int positionIterations = 3;
 
     /// <summary>Sub-steps per fixed step (0.02 s split into this many equal parts).</summary>
-    public static int subSteps = 16;
+    public static int subSteps = 8;
 
     /// <summary>Weld spring frequency in hertz; 0 is the rigid weld (no spring).</summary>
     public static float weldFrequency;

@@ -183,7 +183,7 @@ public sealed class Physics2DTests
     }
 
     // Changes whenever the solver settings, the step order or the sync between bodies and transforms change.
-    const ulong PinnedPoseHash = 15737629877725476585UL;
+    const ulong PinnedPoseHash = 11177407627504824448UL;
 
     static ulong Fnv(List<GameObject> pieces)
     {
