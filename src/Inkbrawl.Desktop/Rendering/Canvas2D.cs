@@ -7,7 +7,8 @@ namespace Inkbrawl.Desktop.Rendering;
 /// <summary>
 /// Screen-space drawing primitives (pixels, origin top left, y down) on Raylib's immediate geometry batch:
 /// convex fans with per-vertex colours, feathered edges for soft shadows, thick polylines with round joins,
-/// rounded rectangles and circles. Every call counts one submission in <see cref="DrawCalls"/>.
+/// rounded rectangles and circles. Every call counts one submission in <see cref="Submissions"/>; the GPU
+/// draws they end up in are counted by the <see cref="Meter"/>.
 /// </summary>
 internal sealed class Canvas2D
 {
@@ -15,7 +16,18 @@ internal sealed class Canvas2D
     readonly Vector2[] outer = new Vector2[1024];
     readonly Vector2[] inset = new Vector2[1024];
 
-    public int DrawCalls;
+    /// <summary>Primitives handed to rlgl this frame (many of them share one GPU draw).</summary>
+    public int Submissions;
+
+    /// <summary>Counts the GPU draws; absent when nothing is drawn to a window.</summary>
+    public BatchMeter? Meter;
+
+    /// <summary>Counts one submission and lets the meter see whether rlgl flushed on the way.</summary>
+    public void Submitted()
+    {
+        Submissions++;
+        Meter?.Observe();
+    }
 
     public static Raylib_cs.Color ToRl(PColor c, float alpha = 1f)
     {
@@ -154,7 +166,7 @@ internal sealed class Canvas2D
             Vertex(pts[(i + 1) % pts.Length], c);
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A convex contour whose colour runs from <paramref name="bottom"/> to <paramref name="top"/> in screen y.</summary>
@@ -176,7 +188,7 @@ internal sealed class Canvas2D
             Vertex(b, Lerp(top, bottom, (b.Y - minY) / span));
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A convex contour shaded from a centre colour to an edge colour (glossy balloons).</summary>
@@ -192,7 +204,7 @@ internal sealed class Canvas2D
             Vertex(pts[(i + 1) % pts.Length], edge);
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>The band between a contour and a matching outer contour, fading from one colour to another.</summary>
@@ -213,7 +225,7 @@ internal sealed class Canvas2D
             Vertex(inner[j], innerColor);
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A soft shadow: the contour, shifted, with a feathered edge.</summary>
@@ -275,7 +287,7 @@ internal sealed class Canvas2D
             Vertex(a + n, ca); Vertex(a - n, ca); Vertex(b - n, cb);
             Vertex(a + n, ca); Vertex(b - n, cb); Vertex(b + n, cb);
             Rlgl.End();
-            DrawCalls++;
+            Submitted();
         }
         if (roundEnds)
         {
@@ -298,7 +310,7 @@ internal sealed class Canvas2D
         Vertex(a + na, ca); Vertex(a - na, ca); Vertex(b - nb, cb);
         Vertex(a + na, ca); Vertex(b - nb, cb); Vertex(b + nb, cb);
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A filled circle in screen space.</summary>
@@ -317,7 +329,7 @@ internal sealed class Canvas2D
             prev = p;
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A closed or open polyline of even width with round joins.</summary>
@@ -354,7 +366,7 @@ internal sealed class Canvas2D
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>Triangles with a colour each vertex.</summary>
@@ -370,7 +382,7 @@ internal sealed class Canvas2D
                 Vertex(verts[v], v < colors.Length ? colors[v] : fallback);
             }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     static Vector2 Centroid(ReadOnlySpan<Vector2> pts)

@@ -34,6 +34,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     public int Rebuilds { get; private set; }
 
+    /// <summary>Told when a rebuild flushes the batch.</summary>
+    public BatchMeter? Meter { get; set; }
+
     public int GlyphCount => loaded.Count;
 
     public Font Font => hasFont ? font : Raylib.GetFontDefault();
@@ -92,7 +95,8 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         loaded.CopyTo(codepoints);
         Array.Sort(codepoints);
         // Draws queued with the old atlas must reach the GPU before it goes.
-        Rlgl.DrawRenderBatchActive();
+        if (Meter is { } meter) meter.Flush();
+        else Rlgl.DrawRenderBatchActive();
         var next = Raylib.LoadFontFromMemory(".ttf", fontData, BaseSize, codepoints, codepoints.Length);
         if (next.GlyphCount <= 0 || next.Texture.Id == 0)
         {
@@ -149,7 +153,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             if (cp != ' ') Raylib.DrawTextCodepoint(f, cp, new Vector2(x, topLeft.Y), size, color);
             x += Advance(cp, size);
         }
-        counter.DrawCalls++;
+        counter.Submitted();
     }
 
     /// <summary>Draws a line with an outline ring around it (readable over the scene).</summary>
