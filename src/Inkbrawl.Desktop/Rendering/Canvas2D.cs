@@ -22,6 +22,31 @@ internal sealed class Canvas2D
     /// <summary>Counts the GPU draws; absent when nothing is drawn to a window.</summary>
     public BatchMeter? Meter;
 
+    /// <summary>The font atlas, whose white corner lets shapes share the glyphs' texture (and so their draw).</summary>
+    public FontAtlas? Atlas;
+
+    /// <summary>Starts untextured triangles on the atlas's white texels, so shapes and text stay in one draw.</summary>
+    void BeginTriangles()
+    {
+        if (Atlas is { ShapeTextureId: not 0 } atlas)
+        {
+            BeginTextured(atlas.ShapeTextureId);
+            var uv = atlas.ShapeUv;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+        }
+        else Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    /// <summary>Starts triangles on a texture, joining the draw before when it has the same mode and texture.
+    /// rlgl's mode change resets the draw's texture, and its texture change starts a draw in the last mode, so
+    /// the texture is set on both sides of the mode.</summary>
+    public static void BeginTextured(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+    }
+
     /// <summary>Counts one submission and lets the meter see whether rlgl flushed on the way.</summary>
     public void Submitted()
     {
@@ -158,7 +183,7 @@ internal sealed class Canvas2D
         if (pts.Length < 3 || c.A == 0) return;
         var center = Centroid(pts);
         Rlgl.CheckRenderBatchLimit(pts.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
             Vertex(center, c);
@@ -178,7 +203,7 @@ internal sealed class Canvas2D
         float span = MathF.Max(maxY - minY, 1e-3f);
         var center = Centroid(pts);
         Rlgl.CheckRenderBatchLimit(pts.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
             var a = pts[i];
@@ -196,7 +221,7 @@ internal sealed class Canvas2D
     {
         if (pts.Length < 3) return;
         Rlgl.CheckRenderBatchLimit(pts.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
             Vertex(center, inner);
@@ -213,7 +238,7 @@ internal sealed class Canvas2D
         int n = Math.Min(inner.Length, outerPts.Length);
         if (n < 2) return;
         Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -283,7 +308,7 @@ internal sealed class Canvas2D
         {
             var n = new Vector2(-d.Y, d.X) / len * (width / 2);
             Rlgl.CheckRenderBatchLimit(6);
-            Rlgl.Begin(DrawMode.Triangles);
+            BeginTriangles();
             Vertex(a + n, ca); Vertex(a - n, ca); Vertex(b - n, cb);
             Vertex(a + n, ca); Vertex(b - n, cb); Vertex(b + n, cb);
             Rlgl.End();
@@ -306,7 +331,7 @@ internal sealed class Canvas2D
         var na = n * (widthA / 2);
         var nb = n * (widthB / 2);
         Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         Vertex(a + na, ca); Vertex(a - na, ca); Vertex(b - nb, cb);
         Vertex(a + na, ca); Vertex(b - nb, cb); Vertex(b + nb, cb);
         Rlgl.End();
@@ -319,7 +344,7 @@ internal sealed class Canvas2D
         if (radius <= 0 || c.A == 0) return;
         int n = Segments(radius);
         Rlgl.CheckRenderBatchLimit(n * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         var prev = center + new Vector2(radius, 0);
         for (int i = 1; i <= n; i++)
         {
@@ -374,7 +399,7 @@ internal sealed class Canvas2D
     {
         if (tris.Length < 3) return;
         Rlgl.CheckRenderBatchLimit(tris.Length);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i + 2 < tris.Length; i += 3)
             for (int k = 0; k < 3; k++)
             {

@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
         ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures };
         Meter = new BatchMeter();
         Canvas.Meter = Meter;
+        Canvas.Atlas = font;
         Textures.Meter = Meter;
         font.Meter = Meter;
     }

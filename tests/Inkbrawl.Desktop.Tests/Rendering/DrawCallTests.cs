@@ -5,8 +5,10 @@ namespace Inkbrawl.Desktop.Tests.Rendering;
 [Collection("Serial")]
 public class DrawCallTests
 {
-    /// <summary>GPU draws a rendered battle frame may take (both vehicles, arena, effects, interface).</summary>
-    const int Limit = 50;
+    /// <summary>GPU draws a rendered battle frame may take (both vehicles, arena, effects, interface). Today it
+    /// takes three: everything before the balloons, the balloons' shader batch, everything after; the margin
+    /// leaves room for a clipped panel or a textured sprite, not for shapes and text splitting draws again.</summary>
+    const int Limit = 10;
 
     [Fact]
     public void A_battle_frame_stays_within_the_draw_call_limit()
