@@ -150,7 +150,8 @@ internal sealed class DesktopHost : IDisposable
         long frames = 0;
         double start = Raylib.GetTime();
         bool stats = options.Extra.Contains("--stats");
-        long statFrames = 0, statBytes = 0, statDraws = 0;
+        long statFrames = 0, statBytes = 0, statDraws = 0, statSubmissions = 0, statOverflows = 0;
+        int statMaxDraws = 0;
         double statStart = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -186,6 +187,9 @@ internal sealed class DesktopHost : IDisposable
                 statFrames++;
                 statBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 statDraws += engine.Graphics.DrawCalls;
+                statSubmissions += engine.Graphics.Submissions;
+                statMaxDraws = Math.Max(statMaxDraws, engine.Graphics.DrawCalls);
+                statOverflows += engine.Graphics.BatchOverflows;
             }
             if (last) break;
         }
@@ -193,7 +197,7 @@ internal sealed class DesktopHost : IDisposable
         {
             double ms = (Raylib.GetTime() - statStart) * 1000 / statFrames;
             engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame, {statBytes / statFrames} bytes allocated a frame, font atlas built {font.Rebuilds} times."));
+                $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame (at most {statMaxDraws}, {statOverflows} batch overflows), {statSubmissions / statFrames} submissions a frame, {statBytes / statFrames} bytes allocated a frame, font atlas built {font.Rebuilds} times."));
         }
         if (options.Screenshot is not null && !captured)
         {

@@ -66,6 +66,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
     {
         EnsureShader();
         // The batch so far belongs to other drawers; the shader starts a fresh one.
+        ctx.Canvas.Meter?.Flushing();
         Raylib.BeginShaderMode(shader);
         // Two outline colours per batch: the common ink, and one accent (a boss's red rim) for pieces that differ.
         inkColor = PColor.ink;
@@ -83,8 +84,8 @@ internal sealed class BalloonDrawer : IBatchDrawer
         int count = 0;
         foreach (var r in renderers)
             if (r is ShapeRenderer s) { Balloon(s, ctx, shadow: false); count++; }
+        ctx.Canvas.Meter?.Flushing();
         Raylib.EndShaderMode();
-        ctx.Canvas.DrawCalls++;
         LastCount = count;
     }
 
@@ -154,6 +155,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
             Vertex(at + b * total, unit[(i + 1) % Segments] * edge, cr, cg, cb, look);
         }
         Rlgl.End();
+        ctx.Canvas.Submitted();
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -7,7 +7,8 @@ namespace Inkbrawl.Desktop.Rendering;
 /// <summary>
 /// Screen-space drawing primitives (pixels, origin top left, y down) on Raylib's immediate geometry batch:
 /// convex fans with per-vertex colours, feathered edges for soft shadows, thick polylines with round joins,
-/// rounded rectangles and circles. Every call counts one submission in <see cref="DrawCalls"/>.
+/// rounded rectangles and circles. Every call counts one submission in <see cref="Submissions"/>; the GPU
+/// draws they end up in are counted by the <see cref="Meter"/>.
 /// </summary>
 internal sealed class Canvas2D
 {
@@ -15,7 +16,43 @@ internal sealed class Canvas2D
     readonly Vector2[] outer = new Vector2[1024];
     readonly Vector2[] inset = new Vector2[1024];
 
-    public int DrawCalls;
+    /// <summary>Primitives handed to rlgl this frame (many of them share one GPU draw).</summary>
+    public int Submissions;
+
+    /// <summary>Counts the GPU draws; absent when nothing is drawn to a window.</summary>
+    public BatchMeter? Meter;
+
+    /// <summary>The font atlas, whose white corner lets shapes share the glyphs' texture (and so their draw).</summary>
+    public FontAtlas? Atlas;
+
+    /// <summary>Starts untextured triangles on the atlas's white texels, so shapes and text stay in one draw.</summary>
+    void BeginTriangles()
+    {
+        if (Atlas is { ShapeTextureId: not 0 } atlas)
+        {
+            BeginTextured(atlas.ShapeTextureId);
+            var uv = atlas.ShapeUv;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+        }
+        else Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    /// <summary>Starts triangles on a texture, joining the draw before when it has the same mode and texture.
+    /// rlgl's mode change resets the draw's texture, and its texture change starts a draw in the last mode, so
+    /// the texture is set on both sides of the mode.</summary>
+    public static void BeginTextured(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+    }
+
+    /// <summary>Counts one submission and lets the meter see whether rlgl flushed on the way.</summary>
+    public void Submitted()
+    {
+        Submissions++;
+        Meter?.Observe();
+    }
 
     public static Raylib_cs.Color ToRl(PColor c, float alpha = 1f)
     {
@@ -146,7 +183,7 @@ internal sealed class Canvas2D
         if (pts.Length < 3 || c.A == 0) return;
         var center = Centroid(pts);
         Rlgl.CheckRenderBatchLimit(pts.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
             Vertex(center, c);
@@ -154,7 +191,7 @@ internal sealed class Canvas2D
             Vertex(pts[(i + 1) % pts.Length], c);
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A convex contour whose colour runs from <paramref name="bottom"/> to <paramref name="top"/> in screen y.</summary>
@@ -166,7 +203,7 @@ internal sealed class Canvas2D
         float span = MathF.Max(maxY - minY, 1e-3f);
         var center = Centroid(pts);
         Rlgl.CheckRenderBatchLimit(pts.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
             var a = pts[i];
@@ -176,7 +213,7 @@ internal sealed class Canvas2D
             Vertex(b, Lerp(top, bottom, (b.Y - minY) / span));
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A convex contour shaded from a centre colour to an edge colour (glossy balloons).</summary>
@@ -184,7 +221,7 @@ internal sealed class Canvas2D
     {
         if (pts.Length < 3) return;
         Rlgl.CheckRenderBatchLimit(pts.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
             Vertex(center, inner);
@@ -192,7 +229,7 @@ internal sealed class Canvas2D
             Vertex(pts[(i + 1) % pts.Length], edge);
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>The band between a contour and a matching outer contour, fading from one colour to another.</summary>
@@ -201,7 +238,7 @@ internal sealed class Canvas2D
         int n = Math.Min(inner.Length, outerPts.Length);
         if (n < 2) return;
         Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -213,7 +250,7 @@ internal sealed class Canvas2D
             Vertex(inner[j], innerColor);
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A soft shadow: the contour, shifted, with a feathered edge.</summary>
@@ -271,11 +308,11 @@ internal sealed class Canvas2D
         {
             var n = new Vector2(-d.Y, d.X) / len * (width / 2);
             Rlgl.CheckRenderBatchLimit(6);
-            Rlgl.Begin(DrawMode.Triangles);
+            BeginTriangles();
             Vertex(a + n, ca); Vertex(a - n, ca); Vertex(b - n, cb);
             Vertex(a + n, ca); Vertex(b - n, cb); Vertex(b + n, cb);
             Rlgl.End();
-            DrawCalls++;
+            Submitted();
         }
         if (roundEnds)
         {
@@ -294,11 +331,11 @@ internal sealed class Canvas2D
         var na = n * (widthA / 2);
         var nb = n * (widthB / 2);
         Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         Vertex(a + na, ca); Vertex(a - na, ca); Vertex(b - nb, cb);
         Vertex(a + na, ca); Vertex(b - nb, cb); Vertex(b + nb, cb);
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A filled circle in screen space.</summary>
@@ -307,7 +344,7 @@ internal sealed class Canvas2D
         if (radius <= 0 || c.A == 0) return;
         int n = Segments(radius);
         Rlgl.CheckRenderBatchLimit(n * 3);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         var prev = center + new Vector2(radius, 0);
         for (int i = 1; i <= n; i++)
         {
@@ -317,7 +354,7 @@ internal sealed class Canvas2D
             prev = p;
         }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>A closed or open polyline of even width with round joins.</summary>
@@ -354,7 +391,7 @@ internal sealed class Canvas2D
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawCalls++;
+        Submitted();
     }
 
     /// <summary>Triangles with a colour each vertex.</summary>
@@ -362,7 +399,7 @@ internal sealed class Canvas2D
     {
         if (tris.Length < 3) return;
         Rlgl.CheckRenderBatchLimit(tris.Length);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (int i = 0; i + 2 < tris.Length; i += 3)
             for (int k = 0; k < 3; k++)
             {
@@ -370,7 +407,7 @@ internal sealed class Canvas2D
                 Vertex(verts[v], v < colors.Length ? colors[v] : fallback);
             }
         Rlgl.End();
-        DrawCalls++;
+        Submitted();
     }
 
     static Vector2 Centroid(ReadOnlySpan<Vector2> pts)

@@ -188,7 +188,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
             widths[i] = MathF.Max(1f, l.WidthAt(t) * ctx.PixelsPerUnit);
             colors[i] = Canvas2D.ToRl(l.ColorAt(t) * tint);
         }
-        int saved = c.DrawCalls;
+        int saved = c.Submissions;
         for (int i = 0; i + 1 < count; i++)
             c.Trapezoid(points[i], points[i + 1], widths[i], widths[i + 1], colors[i], colors[i + 1]);
         bool round = l.numCornerVertices > 0;
@@ -199,7 +199,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
             c.Disc(points[0], widths[0] / 2, colors[0]);
             c.Disc(points[count - 1], widths[count - 1] / 2, colors[count - 1]);
         }
-        c.DrawCalls = saved + 1;
+        c.Submissions = saved + 1;
     }
 
     void DrawTrail(TrailRenderer t, RenderContext ctx)
@@ -218,10 +218,10 @@ internal sealed class DefaultDrawer : IBatchDrawer
             colors[i] = Canvas2D.ToRl(PColor.LerpUnclamped(t.startColor, t.endColor, f) * tint);
         }
         var c = ctx.Canvas;
-        int saved = c.DrawCalls;
+        int saved = c.Submissions;
         for (int i = 0; i + 1 < n; i++) c.Trapezoid(points[i], points[i + 1], widths[i], widths[i + 1], colors[i], colors[i + 1]);
         c.Disc(points[n - 1], widths[n - 1] / 2, colors[n - 1]);
-        c.DrawCalls = saved + 1;
+        c.Submissions = saved + 1;
     }
 
     void DrawParticles(ParticleEmitter p, RenderContext ctx)
@@ -229,7 +229,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
         var list = p.Particles;
         if (list.Length == 0) return;
         var c = ctx.Canvas;
-        int saved = c.DrawCalls;
+        int saved = c.Submissions;
         foreach (ref readonly var q in list)
         {
             var w = p.WorldPosition(q);
@@ -256,7 +256,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
                     break;
             }
         }
-        c.DrawCalls = saved + 1;
+        c.Submissions = saved + 1;
     }
 
     void DrawText(TextMesh t, RenderContext ctx)

@@ -34,9 +34,19 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     public int Rebuilds { get; private set; }
 
+    /// <summary>Told when a rebuild flushes the batch.</summary>
+    public BatchMeter? Meter { get; set; }
+
     public int GlyphCount => loaded.Count;
 
     public Font Font => hasFont ? font : Raylib.GetFontDefault();
+
+    /// <summary>Texture untextured shapes are drawn with: the atlas when its corner is white (rlgl's font atlas
+    /// keeps a white 3×3 block there), else rlgl's own white texture.</summary>
+    public uint ShapeTextureId { get; private set; }
+
+    /// <summary>Texture coordinate of a white texel's centre in <see cref="ShapeTextureId"/>.</summary>
+    public Vector2 ShapeUv { get; private set; }
 
     /// <summary>Loads every character of these texts in one rebuild (the localization tables at start-up, so a
     /// language switch or a new panel does not rebuild the atlas mid-game).</summary>
@@ -92,7 +102,8 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         loaded.CopyTo(codepoints);
         Array.Sort(codepoints);
         // Draws queued with the old atlas must reach the GPU before it goes.
-        Rlgl.DrawRenderBatchActive();
+        if (Meter is { } meter) meter.Flush();
+        else Rlgl.DrawRenderBatchActive();
         var next = Raylib.LoadFontFromMemory(".ttf", fontData, BaseSize, codepoints, codepoints.Length);
         if (next.GlyphCount <= 0 || next.Texture.Id == 0)
         {
@@ -105,6 +116,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         font = next;
         hasFont = true;
         Rebuilds++;
+        FindWhite();
         glyphIndex.Clear();
         advances = new float[font.GlyphCount];
         for (int g = 0; g < font.GlyphCount; g++)
@@ -113,6 +125,36 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             glyphIndex[info.Value] = g;
             advances[g] = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[g].Width;
         }
+    }
+
+    void FindWhite()
+    {
+        var img = Raylib.LoadImageFromTexture(font.Texture);
+        bool white = img.Width >= 3 && img.Height >= 3;
+        for (int dy = 1; dy <= 3 && white; dy++)
+            for (int dx = 1; dx <= 3 && white; dx++)
+            {
+                var c = Raylib.GetImageColor(img, img.Width - dx, img.Height - dy);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        if (white)
+        {
+            // The middle texel of the block: linear filtering there reads only white.
+            ShapeTextureId = font.Texture.Id;
+            ShapeUv = new Vector2((img.Width - 1.5f) / img.Width, (img.Height - 1.5f) / img.Height);
+        }
+        else
+        {
+            ShapeTextureId = Rlgl.GetTextureIdDefault();
+            ShapeUv = Vector2.Zero;
+        }
+        Raylib.UnloadImage(img);
+    }
+
+    int GlyphOf(int codepoint)
+    {
+        if (glyphIndex.TryGetValue(codepoint, out var g) || glyphIndex.TryGetValue('?', out g)) return g;
+        return 0;
     }
 
     /// <summary>Advance of a character at a line height, in pixels.</summary>
@@ -140,16 +182,53 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, Canvas2D counter)
     {
         if (color.A == 0) return;
-        var f = Font;
+        if (!hasFont)
+        {
+            var df = Font;
+            float dx = topLeft.X;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = CodepointAt(text, ref i);
+                if (cp < 32) continue;
+                if (cp != ' ') Raylib.DrawTextCodepoint(df, cp, new Vector2(dx, topLeft.Y), size, color);
+                dx += Advance(cp, size);
+            }
+            counter.Submitted();
+            return;
+        }
+        // The glyphs as triangles on the atlas (the same corners and texture coordinates as the library's quads),
+        // so a line of text joins the shapes' draw instead of starting a quad draw of its own.
+        float scale = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        Rlgl.CheckRenderBatchLimit(text.Length * 6);
+        Canvas2D.BeginTextured(font.Texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = CodepointAt(text, ref i);
             if (cp < 32) continue;
-            if (cp != ' ') Raylib.DrawTextCodepoint(f, cp, new Vector2(x, topLeft.Y), size, color);
+            if (cp != ' ')
+            {
+                int g = GlyphOf(cp);
+                var rec = font.Recs[g];
+                var info = font.Glyphs[g];
+                float x0 = x + (info.OffsetX - pad) * scale, y0 = topLeft.Y + (info.OffsetY - pad) * scale;
+                float x1 = x0 + (rec.Width + 2 * pad) * scale, y1 = y0 + (rec.Height + 2 * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+            }
             x += Advance(cp, size);
         }
-        counter.DrawCalls++;
+        Rlgl.End();
+        counter.Submitted();
     }
 
     /// <summary>Draws a line with an outline ring around it (readable over the scene).</summary>

@@ -30,7 +30,15 @@ internal sealed class SceneRenderer : IDisposable
         Drawers = new BatchDrawerRegistry(new DefaultDrawer());
         ShaderLibrary.RegisterAll(Drawers);
         ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures };
+        Meter = new BatchMeter();
+        Canvas.Meter = Meter;
+        Canvas.Atlas = font;
+        Textures.Meter = Meter;
+        font.Meter = Meter;
     }
+
+    /// <summary>Counts the frame's GPU draws.</summary>
+    public BatchMeter Meter { get; }
 
     public Canvas2D Canvas { get; }
 
@@ -47,7 +55,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw()
     {
-        Canvas.DrawCalls = 0;
+        Canvas.Submissions = 0;
+        Meter.BeginFrame();
         int w = engine.Screen.width, h = engine.Screen.height;
         Rlgl.DisableBackfaceCulling();
         var world = engine.Graphics;
@@ -70,7 +79,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawUi(w, h);
         DrawGui();
         EndClip();
-        world.DrawCalls = Canvas.DrawCalls;
+        world.Submissions = Canvas.Submissions;
+        world.DrawCalls = Meter.FrameDraws;
+        world.BatchOverflows = Meter.Overflows;
     }
 
     void DrawRuns()
@@ -285,6 +296,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!needs) { EndClip(); return; }
         if (clipping && clip == currentClip) return;
         EndClip();
+        Meter.Flushing();
         Raylib.BeginScissorMode((int)clip.x, (int)(h - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
         currentClip = clip;
         clipping = true;
@@ -293,9 +305,14 @@ internal sealed class SceneRenderer : IDisposable
     void EndClip()
     {
         if (!clipping) return;
+        Meter.Flushing();
         Raylib.EndScissorMode();
         clipping = false;
     }
 
-    public void Dispose() => Textures.Dispose();
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Meter.Dispose();
+    }
 }

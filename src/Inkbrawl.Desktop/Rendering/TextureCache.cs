@@ -16,6 +16,9 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly ConditionalWeakTable<PTexture, Entry> entries = new();
     readonly List<Entry> all = new();
 
+    /// <summary>Told when an upload flushes the batch.</summary>
+    public BatchMeter? Meter { get; set; }
+
     public uint Get(PTexture texture)
     {
         if (!entries.TryGetValue(texture, out var e))
@@ -26,7 +29,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         if (e.Version != texture.Version)
         {
-            Rlgl.DrawRenderBatchActive();
+            if (Meter is { } meter) meter.Flush();
+            else Rlgl.DrawRenderBatchActive();
             if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
             // Raylib's rows run top down; ours bottom up.
             var flipped = new byte[texture.width * texture.height * 4];

@@ -70,8 +70,16 @@ public sealed class RenderWorld : IFrameSystem
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    /// <summary>Draw calls the backend issued for the last frame drawn (benchmarks read it).</summary>
+    /// <summary>GPU draw calls the backend issued for the last frame drawn: batches of geometry split wherever
+    /// the texture, shader, clip or draw mode changes (benchmarks and tests read it).</summary>
     public int DrawCalls { get; set; }
+
+    /// <summary>Primitives (fills, outlines, shadows, glyph runs) the backend submitted for the last frame drawn;
+    /// many of them share one draw call.</summary>
+    public int Submissions { get; set; }
+
+    /// <summary>Times the backend's vertex batch filled up and was flushed early in the last frame drawn.</summary>
+    public int BatchOverflows { get; set; }
 
     /// <summary>Renderers the backend drew in the last frame drawn.</summary>
     public int RenderersDrawn { get; set; }

@@ -83,7 +83,7 @@ public sealed class BattleShowcase : Behaviour
             {
                 next = now + 1f;
                 var g = gameObject.Engine.Graphics;
-                Log.Info($"Draw calls in the last frame: {g.DrawCalls} ({g.RenderersDrawn} renderers)");
+                Log.Info($"Draw calls in the last frame: {g.DrawCalls} ({g.Submissions} submissions, {g.RenderersDrawn} renderers)");
             }
             yield return null;
         }
