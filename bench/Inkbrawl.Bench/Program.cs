@@ -7,13 +7,19 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks named on the command line (BenchmarkDotNet's switches, e.g. --filter *Physics*);
     /// "battle" runs the frame-by-frame battle measurements instead; "battle-settings 8x8x8 12x6x4 ..." runs
-    /// them (and the welded-beam sag) for each sub-steps x velocity x position iterations setting.
+    /// them (and the welded-beam sag) for each sub-steps x velocity x position iterations setting; "battle-alloc"
+    /// names the behaviours that allocate in a steady battle frame.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "battle")
         {
             Battle.BattleFrameBench.Run(Console.Out, args.Contains("--quick"));
+            return;
+        }
+        if (args.Length > 0 && args[0] == "battle-alloc")
+        {
+            Battle.BattleFrameBench.FindAllocations(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "battle-settings")

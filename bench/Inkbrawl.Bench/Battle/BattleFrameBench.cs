@@ -30,6 +30,54 @@ public static class BattleFrameBench
         output.WriteLine($"autoplay: 20 levels, {F(totals.simulatedSeconds)} s simulated in {F(totals.wallSeconds)} s wall = {F(totals.simulatedPerWallSecond)} simulated s per wall s");
     }
 
+    /// <summary>Which behaviours allocate in a steady battle frame: each is switched off in turn and the median
+    /// bytes per frame compared with all on.</summary>
+    public static void FindAllocations(TextWriter output)
+    {
+        using var host = StartBattle();
+        GameManager.instance!.controller!.isPress = false;
+        host.RunFrames(240);
+        var e = host.Engine;
+        output.WriteLine($"ui early {Bytes(() => e.Ui.EarlyUpdate(e))} B, ui late {Bytes(() => e.Ui.LateUpdate(e))} B, physics dispatch {Bytes(() => e.Physics!.DispatchNotifications())} B");
+        foreach (var b in EngineObject.FindObjectsOfType<Behaviour>())
+        {
+            if (!b.isActiveAndEnabled) continue;
+            long u = Bytes(() => b.Update()), l = Bytes(() => b.LateUpdate());
+            if (u + l > 0) output.WriteLine($"{b.GetType().Name} on \"{b.gameObject.name}\": Update {u} B, LateUpdate {l} B");
+        }
+        long all = MedianBytes(host, 60);
+        output.WriteLine($"all on: median {all} B per frame");
+        foreach (var b in EngineObject.FindObjectsOfType<Behaviour>())
+        {
+            if (!b.enabled || !b.isActiveAndEnabled) continue;
+            b.enabled = false;
+            long without = MedianBytes(host, 30);
+            b.enabled = true;
+            if (without < all) output.WriteLine($"{b.GetType().Name} on \"{b.gameObject.name}\": {all - without} B per frame");
+        }
+    }
+
+    static long Bytes(Action a)
+    {
+        a();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    static long MedianBytes(HeadlessHost host, int frames)
+    {
+        var bytes = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(bytes);
+        return bytes[frames / 2];
+    }
+
     /// <summary>Frame cost and beam sag for each "subSteps x velocity x position" setting given.</summary>
     public static void CompareSettings(TextWriter output, string[] settings)
     {
@@ -114,6 +162,11 @@ public static class BattleFrameBench
 
         // Where the frame goes: the physics step alone, then its notifications.
         var physics = host.Engine.Physics!;
+        var world = ((PhysicsWorld)physics).Native;
+        int awake = 0, touching = 0, contacts = 0;
+        foreach (var b in world.BodyList) if (b.Awake && b.Enabled) awake++;
+        for (var c = world.ContactList.Next; c != world.ContactList; c = c.Next) { contacts++; if (c.IsTouching) touching++; }
+        output.WriteLine($"world: {world.BodyList.Count} bodies ({awake} awake), {world.JointList.Count} joints, {contacts} contacts ({touching} touching)");
         var stepTimes = new double[120];
         long stepBytes = 0, notifyBytes = 0;
         for (int i = 0; i < stepTimes.Length; i++)

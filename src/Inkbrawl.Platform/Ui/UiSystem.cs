@@ -329,7 +329,7 @@ public sealed class UiSystem : IFrameSystem
         foreach (var c in canvases)
             if (c.isActiveAndEnabled && (c.transform.parent is null || c.transform.parent.gameObject.GetComponentInParent<Canvas>() is null))
                 sortedCanvases.Add(c);
-        sortedCanvases.Sort(CanvasOrder.Instance);
+        sortedCanvases.Sort(CanvasOrder.Compare);
         var screen = new Rect(0, 0, engine.Screen.width, engine.Screen.height);
         foreach (var c in sortedCanvases) Walk(c.transform, c, 1f, true, screen, into, forRaycast);
     }
@@ -392,11 +392,10 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    sealed class CanvasOrder : IComparer<Canvas>
+    static class CanvasOrder
     {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-            => a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Order.CompareTo(b.Order);
+        // A cached delegate: sorting with an IComparer makes a new delegate on every call (once per frame).
+        public static readonly Comparison<Canvas> Compare = static (a, b)
+            => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Order.CompareTo(b.Order);
     }
 }

@@ -154,10 +154,16 @@ public sealed class UFThreadLoom : Behaviour
         float now = gameObject.Engine.Time.time;
         lock (_delayed)
         {
+            // Due items move out, the rest close up in order; a loop, not a capturing lambda, so a frame allocates nothing.
             _currentDelayed.Clear();
+            int kept = 0;
             for (int i = 0; i < _delayed.Count; i++)
-                if (_delayed[i].time <= now) _currentDelayed.Add(_delayed[i]);
-            if (_currentDelayed.Count > 0) _delayed.RemoveAll(d => d.time <= now);
+            {
+                var d = _delayed[i];
+                if (d.time <= now) _currentDelayed.Add(d);
+                else _delayed[kept++] = d;
+            }
+            _delayed.RemoveRange(kept, _delayed.Count - kept);
         }
         foreach (var d in _currentDelayed) Run(d.action);
         _currentDelayed.Clear();

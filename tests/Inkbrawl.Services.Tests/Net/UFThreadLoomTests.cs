@@ -42,6 +42,23 @@ public class UFThreadLoomTests
     }
 
     [Fact]
+    public void Delayed_actions_each_run_once_when_due_in_the_order_queued()
+    {
+        using var host = HeadlessHost.Start();
+        var ran = new List<string>();
+        UFThreadLoom.QueueOnMainThread(() => ran.Add("late"), 1f);
+        UFThreadLoom.QueueOnMainThread(() => ran.Add("early a"), 0.1f);
+        UFThreadLoom.QueueOnMainThread(() => ran.Add("middle"), 0.5f);
+        UFThreadLoom.QueueOnMainThread(() => ran.Add("early b"), 0.1f);
+        host.RunSeconds(0.3f);
+        Assert.Equal(["early a", "early b"], ran);
+        host.RunSeconds(1f);
+        Assert.Equal(["early a", "early b", "middle", "late"], ran);
+        host.RunSeconds(1f);
+        Assert.Equal(4, ran.Count);
+    }
+
+    [Fact]
     public void An_action_queued_by_an_action_runs_the_following_frame()
     {
         using var host = HeadlessHost.Start();
