@@ -9,25 +9,10 @@ namespace Inkbrawl.Game.Tests.Combat;
 
 /// <summary>Kills and their outcomes, in the real game scene.</summary>
 [Collection("Serial")]
-public sealed class DriverTests : IDisposable
+public sealed class DriverTests : GameSceneTest
 {
-    readonly HeadlessHost host;
-    readonly GameScene scene;
-
-    public DriverTests()
+    public DriverTests() : base(seed: 5, warmUpFrames: 3)
     {
-        GameSave.Reset();
-        host = HeadlessHost.Start(seed: 5);
-        GameBoot.Configure(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
-        scene = GameScene.Last!;
-        host.RunFrames(3);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameSave.Reset();
     }
 
     GameManager Manager => scene.GameManager;

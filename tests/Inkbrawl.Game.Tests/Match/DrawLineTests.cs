@@ -7,25 +7,10 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Match;
 
 [Collection("Serial")]
-public sealed class DrawLineTests : IDisposable
+public sealed class DrawLineTests : GameSceneTest
 {
-    readonly HeadlessHost host;
-    readonly GameScene scene;
-
-    public DrawLineTests()
+    public DrawLineTests() : base(seed: 5)
     {
-        GameSave.Reset();
-        host = HeadlessHost.Start(seed: 5);
-        GameBoot.Configure(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
-        scene = GameScene.Last!;
-        host.RunFrames(2);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameSave.Reset();
     }
 
     DrawLine Drawer => scene.DrawLine;

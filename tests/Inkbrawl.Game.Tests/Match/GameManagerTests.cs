@@ -7,25 +7,10 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Match;
 
 [Collection("Serial")]
-public sealed class GameManagerTests : IDisposable
+public sealed class GameManagerTests : GameSceneTest
 {
-    readonly HeadlessHost host;
-    readonly GameScene scene;
-
-    public GameManagerTests()
+    public GameManagerTests() : base(seed: 11)
     {
-        GameSave.Reset();
-        host = HeadlessHost.Start(seed: 11);
-        GameBoot.Configure(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
-        scene = GameScene.Last!;
-        host.RunFrames(2);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameSave.Reset();
     }
 
     GameManager Manager => scene.GameManager;
