@@ -13,18 +13,8 @@ namespace Inkbrawl.Game.Tests.Content;
 /// </summary>
 public class ShippedLayoutLineOfFireTests
 {
-    public static TheoryData<string, string> Layouts()
-    {
-        var data = new TheoryData<string, string>();
-        using var host = HeadlessHost.Start();
-        foreach (var folder in new[] { EquipmentManager.LayoutFolder, EquipmentManager.EnemyLayoutFolder, EquipmentManager.BossLayoutFolder })
-            foreach (var (name, _) in host.Engine.Resources.LoadAllTexts(folder))
-                data.Add(folder, name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Layouts))]
+    [MemberData(nameof(ShippedLayoutAssemblyTests.Layouts), MemberType = typeof(ShippedLayoutAssemblyTests))]
     public void No_gun_slot_fires_through_its_own_driver(string folder, string name)
     {
         using var host = HeadlessHost.Start();

@@ -200,15 +200,7 @@ public static partial class MenuSetup
 
     static OfflineReward BuildOfflineReward(Transform parent)
     {
-        var root = Node(parent, "OfflineReward");
-        root.Stretch();
-        DimLayer(root.transform);
-        var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
-        panel.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(820, 600));
-        panel.gameObject.AddComponent<PopIn>();
-
-        var header = Panel(panel.transform, "Header", Orange, OrangeTop, radius: 36);
-        header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(560, 104));
+        var (root, panel, header) = Dialog(parent, "OfflineReward", new Vector2(0, -10), new Vector2(820, 600), Orange, OrangeTop, 560);
         var title = Label(header.transform, "Title", "offline_title", 54, Color.white);
         title.rectTransform.Stretch(10);
 

@@ -71,16 +71,27 @@ public static partial class MenuSetup
         });
     }
 
-    static Setting BuildSetting(Transform parent)
+    /// <summary>
+    /// A modal dialog: a full-screen root that dims the scene, a cream panel that pops in and a coloured header
+    /// at its top edge.
+    /// </summary>
+    static (RectTransform root, Image panel, Image header) Dialog(Transform parent, string name, Vector2 panelOffset, Vector2 panelSize,
+        Color headerBottom, Color headerTop, float headerWidth)
     {
-        var root = Node(parent, "Setting");
+        var root = Node(parent, name);
         root.Stretch();
         DimLayer(root.transform);
         var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
-        panel.rectTransform.Place(Center, new Vector2(0, -20), new Vector2(1000, 780));
+        panel.rectTransform.Place(Center, panelOffset, panelSize);
         panel.gameObject.AddComponent<PopIn>();
-        var header = Panel(panel.transform, "Header", Blue, BlueTop, radius: 36);
-        header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(560, 104));
+        var header = Panel(panel.transform, "Header", headerBottom, headerTop, radius: 36);
+        header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(headerWidth, 104));
+        return (root, panel, header);
+    }
+
+    static Setting BuildSetting(Transform parent)
+    {
+        var (root, panel, header) = Dialog(parent, "Setting", new Vector2(0, -20), new Vector2(1000, 780), Blue, BlueTop, 560);
         Icon(header.transform, "Icon", Icons.Gear, new Vector2(0, 0.5f), new Vector2(66, 2), new Vector2(72, 72));
         var title = Label(header.transform, "Title", "settings_title", 54, Color.white);
         title.rectTransform.Stretch();
@@ -185,14 +196,7 @@ public static partial class MenuSetup
 
     static WacthVideo BuildWacthVideo(Transform parent)
     {
-        var root = Node(parent, "WacthVideo");
-        root.Stretch();
-        DimLayer(root.transform);
-        var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
-        panel.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(860, 560));
-        panel.gameObject.AddComponent<PopIn>();
-        var header = Panel(panel.transform, "Header", Violet, VioletTop, radius: 36);
-        header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(600, 104));
+        var (root, panel, header) = Dialog(parent, "WacthVideo", new Vector2(0, -10), new Vector2(860, 560), Violet, VioletTop, 600);
         var title = Label(header.transform, "Title", "video_title", 50, Color.white);
         title.rectTransform.Stretch(10);
         Icon(panel.transform, "Video", Icons.Video, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(140, 140));
@@ -212,14 +216,7 @@ public static partial class MenuSetup
 
     static Comment BuildComment(Transform parent)
     {
-        var root = Node(parent, "Comment");
-        root.Stretch();
-        DimLayer(root.transform);
-        var panel = Panel(root.transform, "Panel", Cream, CreamTop, radius: 48);
-        panel.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(900, 500));
-        panel.gameObject.AddComponent<PopIn>();
-        var header = Panel(panel.transform, "Header", Gold, Color.FromHex("#FFE28A"), radius: 36);
-        header.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(680, 104));
+        var (root, panel, header) = Dialog(parent, "Comment", new Vector2(0, -10), new Vector2(900, 500), Gold, Color.FromHex("#FFE28A"), 680);
         var title = Label(header.transform, "Title", "comment_title", 48, Color.white);
         title.rectTransform.Stretch(10);
         var desc = Label(panel.transform, "Desc", "comment_desc", 36, Ink, bold: false);
