@@ -8,13 +8,20 @@ public static class Program
     /// Runs the benchmarks named on the command line (BenchmarkDotNet's switches, e.g. --filter *Physics*);
     /// "battle" runs the frame-by-frame battle measurements instead; "battle-settings 8x8x8 12x6x4 ..." runs
     /// them (and the welded-beam sag) for each sub-steps x velocity x position iterations setting; "battle-alloc"
-    /// names the behaviours that allocate in a steady battle frame.
+    /// names the behaviours that allocate in a steady battle frame; "autoplay [levels] [seed] [runs]" times the
+    /// headless autoplay and splits its wall time between the physics step and the rest.
     /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "battle")
         {
             Battle.BattleFrameBench.Run(Console.Out, args.Contains("--quick"));
+            return;
+        }
+        if (args.Length > 0 && args[0] == "autoplay")
+        {
+            int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
+            Battle.AutoplayBench.Run(Console.Out, Arg(1, 20), Arg(2, 1), Arg(3, 1));
             return;
         }
         if (args.Length > 0 && args[0] == "battle-alloc")

@@ -4,7 +4,6 @@ using System.Numerics;
 using Inkbrawl.Game;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content;
-using Inkbrawl.Game.Content.Autoplay;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
@@ -25,9 +24,7 @@ public static class BattleFrameBench
     {
         FrameCost(output, 600);
         if (quick) return;
-        var sim = new StringWriter();
-        var totals = AutoplayRunner.Run(20, 1, sim);
-        output.WriteLine($"autoplay: 20 levels, {F(totals.simulatedSeconds)} s simulated in {F(totals.wallSeconds)} s wall = {F(totals.simulatedPerWallSecond)} simulated s per wall s");
+        AutoplayBench.Run(output);
     }
 
     /// <summary>Which behaviours allocate in a steady battle frame: each is switched off in turn and the median

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Inkbrawl.Platform;
 
 /// <summary>
@@ -18,12 +20,16 @@ public sealed partial class Engine : IDisposable
     public void MakeCurrent() => current.Value = this;
 
     readonly List<GameObject> objects = new();
-    readonly List<Behaviour> behaviours = new();
+    // Each frame pass walks only the behaviours whose type overrides its hook, in creation order.
+    readonly List<Behaviour> fixedUpdaters = new();
+    readonly List<Behaviour> updaters = new();
+    readonly List<Behaviour> lateUpdaters = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<Component> pendingAwake = new();
     readonly List<EngineObject> pendingDestroy = new();
     readonly List<IFrameSystem> systems = new();
     int deferAwakeDepth;
+    bool destroyedSinceSweep;
     long nextCreationIndex;
     bool disposed;
 
@@ -85,6 +91,11 @@ public sealed partial class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    long physicsStepTicks;
+
+    /// <summary>Wall time spent inside the physics step since start-up; benchmarks split a run's cost with it.</summary>
+    public TimeSpan PhysicsStepTime => Stopwatch.GetElapsedTime(0, physicsStepTicks);
+
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -137,10 +148,12 @@ public sealed partial class Engine : IDisposable
         {
             Time.accumulator -= step;
             Time.BeginFixedStep();
-            ForEachBehaviour(static b => b.FixedUpdate());
+            ForEachBehaviour(fixedUpdaters, static b => b.FixedUpdate());
             if (Physics is not null)
             {
+                long stepStarted = Stopwatch.GetTimestamp();
                 Physics.Step(step);
+                physicsStepTicks += Stopwatch.GetTimestamp() - stepStarted;
                 Physics.DispatchNotifications();
             }
             Routines.ResumeFixed();
@@ -149,9 +162,9 @@ public sealed partial class Engine : IDisposable
         }
 
         RunPendingStarts();
-        ForEachBehaviour(static b => b.Update());
+        ForEachBehaviour(updaters, static b => b.Update());
         Routines.ResumeFrame();
-        ForEachBehaviour(static b => b.LateUpdate());
+        ForEachBehaviour(lateUpdaters, static b => b.LateUpdate());
         foreach (var s in systems) s.LateUpdate(this);
 
         draw?.Invoke();
@@ -164,7 +177,7 @@ public sealed partial class Engine : IDisposable
         Time.EndFrame();
     }
 
-    void ForEachBehaviour(Action<Behaviour> call)
+    static void ForEachBehaviour(List<Behaviour> behaviours, Action<Behaviour> call)
     {
         // Behaviours added during the loop wait for their start hook; the count is taken once.
         int count = behaviours.Count;
@@ -194,7 +207,13 @@ public sealed partial class Engine : IDisposable
     internal void RegisterComponent(Component c)
     {
         c.creationIndex = nextCreationIndex++;
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            var hooks = BehaviourHooks.Of(b.GetType());
+            if (hooks.HasFlag(BehaviourHooks.Hook.FixedUpdate)) fixedUpdaters.Add(b);
+            if (hooks.HasFlag(BehaviourHooks.Hook.Update)) updaters.Add(b);
+            if (hooks.HasFlag(BehaviourHooks.Hook.LateUpdate)) lateUpdaters.Add(b);
+        }
         TrackComponent(c);
         if (deferAwakeDepth > 0) { pendingAwake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Awaken(c);
@@ -287,7 +306,12 @@ public sealed partial class Engine : IDisposable
                 else if (target is Component c) DestroyComponentNow(c);
             }
         }
-        behaviours.RemoveAll(static b => b.IsDestroyed);
+        // Most frames destroy nothing; sweeping the lists only after a destroy keeps those frames cheap.
+        if (!destroyedSinceSweep) return;
+        destroyedSinceSweep = false;
+        fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        updaters.RemoveAll(static b => b.IsDestroyed);
+        lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         objects.RemoveAll(static o => o.IsDestroyed);
     }
 
@@ -308,12 +332,14 @@ public sealed partial class Engine : IDisposable
             c.IsDestroyed = true;
         }
         go.IsDestroyed = true;
+        destroyedSinceSweep = true;
     }
 
     void DestroyComponentNow(Component c)
     {
         if (c.awoken) c.OnDestroyed();
         c.IsDestroyed = true;
+        destroyedSinceSweep = true;
         c.gameObject.RemoveComponent(c);
     }
 
@@ -362,7 +388,9 @@ public sealed partial class Engine : IDisposable
         foreach (var go in objects.ToArray())
             if (!go.IsDestroyed && go.transform.parent is null) DestroyNow(go);
         objects.Clear();
-        behaviours.Clear();
+        fixedUpdaters.Clear();
+        updaters.Clear();
+        lateUpdaters.Clear();
         Preferences.Save();
         Audio.Dispose();
         Log.Dispose();

@@ -125,4 +125,56 @@ public class LifecycleTests
         Assert.True(fromA == null);
         Assert.Contains(host.Engine.Objects, o => o.name == "from B");
     }
+
+    // Behaviours that override some per-step hooks, one that inherits them, and one that only hides one.
+    static readonly List<string> stepLog = new();
+
+    class UpdateOnly : Behaviour
+    {
+        public string tagName = "";
+        protected internal override void Update() => stepLog.Add(tagName + ".Update");
+    }
+
+    sealed class InheritsUpdate : UpdateOnly
+    {
+        protected internal override void LateUpdate() => stepLog.Add(tagName + ".LateUpdate");
+    }
+
+    sealed class FixedOnly : Behaviour
+    {
+        public string tagName = "";
+        protected internal override void FixedUpdate() => stepLog.Add(tagName + ".FixedUpdate");
+    }
+
+    sealed class HidesUpdate : Behaviour
+    {
+        public new void Update() => stepLog.Add("hidden.Update");
+    }
+
+    [Fact]
+    public void Step_hooks_reach_overriding_behaviours_in_creation_order_and_stop_after_a_destroy()
+    {
+        using var host = HeadlessHost.Start(frameTime: 0.02f);
+        stepLog.Clear();
+        var a = new GameObject("a").AddComponent<UpdateOnly>(u => u.tagName = "a");
+        new GameObject("plain").AddComponent<HidesUpdate>();
+        var b = new GameObject("b").AddComponent<InheritsUpdate>(u => u.tagName = "b");
+        new GameObject("c").AddComponent<FixedOnly>(f => f.tagName = "c");
+        var d = new GameObject("d").AddComponent<UpdateOnly>(u => u.tagName = "d");
+        host.Step();
+        Assert.Equal(["c.FixedUpdate", "a.Update", "b.Update", "d.Update", "b.LateUpdate"], stepLog);
+
+        stepLog.Clear();
+        EngineObject.Destroy(b.gameObject);
+        d.enabled = false;
+        host.Step();
+        Assert.Equal(["c.FixedUpdate", "a.Update", "b.Update", "b.LateUpdate"], stepLog);
+        Assert.DoesNotContain(host.Engine.Objects, o => o.name == "b");
+
+        stepLog.Clear();
+        d.enabled = true;
+        a.gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(["c.FixedUpdate", "d.Update"], stepLog);
+    }
 }

@@ -65,12 +65,19 @@ public sealed class AutoplayRunner
     /// <summary>Starts a headless game at the seed and plays <paramref name="levels"/> levels; returns the totals.</summary>
     public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null)
     {
-        GameSave.Reset();
-        using var host = HeadlessHost.Start(seed, dataDir);
-        GameBoot.Configure(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        using var host = StartGame(seed, dataDir);
         var runner = new AutoplayRunner(host, seed, output);
         return runner.Play(levels);
+    }
+
+    /// <summary>A headless host at the seed with a fresh save and the game scene loaded, ready to play.</summary>
+    public static HeadlessHost StartGame(int seed, string? dataDir = null)
+    {
+        GameSave.Reset();
+        var host = HeadlessHost.Start(seed, dataDir);
+        GameBoot.Configure(host.Engine);
+        host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
+        return host;
     }
 
     static GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("The game scene has no match controller.");
