@@ -130,6 +130,17 @@ public static class BattleFrameBench
 
     static void FrameCost(TextWriter output, int frames)
     {
+        // Battles for two seconds first, not measured, let the runtime finish optimising the frame's code, as a
+        // long game would: code still in its first, quick compilation allocates where the optimised code does not.
+        var warm = Stopwatch.StartNew();
+        do MeasureFrames(TextWriter.Null, frames);
+        while (warm.Elapsed.TotalSeconds < 2);
+        BattleStats.Reset();
+        MeasureFrames(output, frames);
+    }
+
+    static void MeasureFrames(TextWriter output, int frames)
+    {
         using var host = StartBattle();
         var gm = GameManager.instance!;
         // Steady driving both ways, the pieces grinding into each other.
@@ -163,7 +174,9 @@ public static class BattleFrameBench
         int awake = 0, touching = 0, contacts = 0;
         foreach (var b in world.BodyList) if (b.Awake && b.Enabled) awake++;
         for (var c = world.ContactList.Next; c != world.ContactList; c = c.Next) { contacts++; if (c.IsTouching) touching++; }
-        output.WriteLine($"world: {world.BodyList.Count} bodies ({awake} awake), {world.JointList.Count} joints, {contacts} contacts ({touching} touching)");
+        var physicsWorld = (PhysicsWorld)physics;
+        output.WriteLine($"world: {world.BodyList.Count} bodies ({awake} awake), {world.JointList.Count} joints, {contacts} contacts ({touching} touching); " +
+            $"{physicsWorld.SolverBodyCount} solver bodies, {physicsWorld.WeldGroupCount} welded clusters");
         var stepTimes = new double[120];
         long stepBytes = 0, notifyBytes = 0;
         for (int i = 0; i < stepTimes.Length; i++)

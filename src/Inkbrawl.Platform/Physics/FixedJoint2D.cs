@@ -18,8 +18,12 @@ public sealed class FixedJoint2D : Joint2D
         get => frequencyValue;
         set
         {
+            if (frequencyValue == value) return;
+            bool rigidBefore = frequencyValue == 0f;
             frequencyValue = value;
             if (native is WeldJoint w) w.FrequencyHz = value;
+            // Only a rigid weld may hold two bodies as one; a spring needs a solver joint.
+            if (rigidBefore != (value == 0f)) Rejoin();
         }
     }
 
@@ -34,7 +38,7 @@ public sealed class FixedJoint2D : Joint2D
     }
 
     /// <summary>Whether the weld is in force now.</summary>
-    public bool isWelded => native is not null;
+    public bool isWelded => isJoined;
 
     internal override Joint CreateNative(Body own, Body other, Transform ownTransform, Transform? otherTransform)
     {

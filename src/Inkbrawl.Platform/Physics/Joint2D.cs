@@ -16,6 +16,8 @@ public abstract class Joint2D : Component
 
     internal PhysicsWorld? world;
     internal Joint? native;
+    // Holding without a solver joint: both bodies are parts of one rigid cluster.
+    internal bool merged;
     internal int listIndex = -1;
     internal Rigidbody2D? joinedOwn;
     internal Rigidbody2D? joinedOther;
@@ -47,7 +49,7 @@ public abstract class Joint2D : Component
     public Rigidbody2D? attachedRigidbody => GetComponent<Rigidbody2D>();
 
     /// <summary>Whether the joint holds now (enabled, both bodies present and simulated).</summary>
-    public bool isJoined => native is not null;
+    public bool isJoined => native is not null || merged;
 
     /// <summary>Makes the solver's joint between two bodies whose poses are current.</summary>
     internal abstract Joint CreateNative(Body own, Body other, Transform ownTransform, Transform? otherTransform);

@@ -21,18 +21,13 @@ public static class PhysicsSettings
 
     public static float defaultBounciness;
 
-    // Solver settings, chosen by measurement (bench/Inkbrawl.Bench/Physics, WeldSettingsBenchmarks): the drop of
-    // the free end of a 30-piece welded beam of circles (radius 0.5, 0.7 apart) held at one end, after 5 s and at
-    // its worst on the way, in radii, and the cost of a step of two 150-piece chains on eight wheels (308 bodies).
-    // Welds are solved iteratively, so a long chain flexes. In whole 0.02 s steps it folds down whatever the
-    // iterations (20 radii after 5 s, 38 at worst, at 8/3 and at 8/8; no better at 20/10 or 50/20). Sub-steps are
-    // what works: 4 sub-steps 0.9 / 29 (1.25 ms), 8 sub-steps 0.5 / 10 (2.5 ms), 16 sub-steps 0.8 / 2.6 (4.9 ms).
-    // Position iterations stop early once the error is small in the beam, but not in a battle, where pieces grind
-    // into each other: there 8 instead of 3 costs a sixth more per frame and doubles the slow frames.
-    // Battle frame (two 60-piece vehicles, bench "battle-settings"), median / p99: 16 x 8/8 about 8 / 16 ms,
-    // 8 x 8/8 5.1 / 10.9 ms, 8 x 8/3 4.4 / 5.8 ms, 4 x 8/3 2.6 / 3.5 ms (but the beam folds 30 radii on the way).
-    // 8 sub-steps of 8/3: the beam ends within two thirds of a radius and never drops more than 10 while it
-    // settles; a vehicle rests on its wheels, not held at one end, and stays whole in the 200-level soak.
+    // Solver settings, chosen by measurement (bench/Inkbrawl.Bench, "battle-settings"). Rigid welds between dynamic
+    // bodies cost nothing here: each welded cluster is one solver body (see PhysicsWorld.Groups), so a 30-piece beam
+    // held at one end does not sag at any setting. What the sub-steps still buy is the joints that stay real: light
+    // wheels welded to a heavy body while they overwrite their own velocity, the flail's hinge chain, and contacts
+    // of fast pieces. Battle frame (two 60-piece vehicles), median / p99: 8 sub-steps of 8/3 0.32 / 1.0 ms,
+    // 4 x 8/3 0.18 / 0.7 ms, 2 x 8/3 0.12 / 0.7 ms. Before clusters the welds were solved one by one and
+    // 8 x 8/3 cost 4.4 / 5.8 ms; the game's feel was tuned at 8, and at these costs there is no reason to change it.
     /// <summary>Velocity iterations of each sub-step.</summary>
     public static int velocityIterations = 8;
 

@@ -77,6 +77,8 @@ public sealed partial class PhysicsWorld
     bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        // Shapes that moved to another solver body while touching go on touching: no second begin.
+        if (carried.Count > 0 && carried.Remove(new ColliderPair(a, b))) return true;
         int flags = HandlerFlags(a) | HandlerFlags(b);
         if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
         {

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         // Our own clock: the solver's built-in step timers are not trustworthy on every platform.
         long started = Stopwatch.GetTimestamp();
         SyncTransforms();
+        Regroup();
         ClearPending();
         int subSteps = Math.Max(1, PhysicsSettings.subSteps);
         float h = seconds / subSteps;
@@ -33,19 +34,22 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < stepForces.Count; i++)
             {
                 var rb = stepForces[i];
-                var body = rb.body;
+                var body = rb.Native;
                 if (body is null || body.BodyType != BodyType.Dynamic) continue;
-                body.ApplyForce(PoseMath.ToAether(rb.stepForce));
+                // On a cluster a part's force pushes at the part, so it turns the cluster too.
+                if (rb.group is not null) body.ApplyForce(PoseMath.ToAether(rb.stepForce), body.GetWorldPoint(rb.groupCenter));
+                else body.ApplyForce(PoseMath.ToAether(rb.stepForce));
                 if (rb.stepTorque != 0f) body.ApplyTorque(rb.stepTorque);
             }
             for (int i = 0; i < scaledGravity.Count; i++)
             {
-                var body = scaledGravity[i].body;
+                var body = scaledGravity[i].Native;
                 if (body is null || body.BodyType != BodyType.Dynamic || !body.Enabled) continue;
                 float k = scaledGravity[i].gravityScale * body.Mass;
                 if (k != 0f) body.ApplyForce(new AVec(g.X * k, g.Y * k));
             }
             world.Step(h, ref iterations);
+            if (s == 0) EndCarried();
             if (deferred.Count > 0) RunDeferred();
         }
         stepping = false;
@@ -73,10 +77,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var body = rb.body;
+            var body = rb.Native;
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            var pos = body.Position;
-            float angle = body.Rotation;
+            AVec pos;
+            float angle;
+            if (rb.group is not null) MemberPose(rb, out pos, out angle);
+            else
+            {
+                pos = body.Position;
+                angle = body.Rotation;
+            }
             if (pos.X == rb.writtenPosition.X && pos.Y == rb.writtenPosition.Y && angle == rb.writtenAngle
                 && rb.syncedStamp == rb.transform.ChangeStamp) continue;
             WriteBody(rb, pos, angle);
@@ -86,9 +96,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var body = rb.body;
+            var body = rb.Native;
             if (body is null || !body.Enabled || body.BodyType == BodyType.Static) continue;
-            if (rb.syncedStamp != rb.transform.ChangeStamp) WriteBody(rb, body.Position, body.Rotation);
+            if (rb.syncedStamp == rb.transform.ChangeStamp) continue;
+            if (rb.group is not null)
+            {
+                MemberPose(rb, out var pos, out float angle);
+                WriteBody(rb, pos, angle);
+            }
+            else WriteBody(rb, body.Position, body.Rotation);
         }
     }
 

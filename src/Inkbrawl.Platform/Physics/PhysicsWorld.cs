@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         get
         {
             int n = 0;
-            foreach (var j in joints) if (j.native is not null) n++;
+            foreach (var j in joints) if (j.native is not null || j.merged) n++;
             return n;
         }
     }
@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (world.IsLocked && DeferIfLocked(RemoveBody, rb)) return;
         if (rb.removed) return;
+        Leave(rb);
         rb.removed = true;
         foreach (var j in joints)
             if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
@@ -180,6 +181,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (world.IsLocked && DeferIfLocked(Apply, rb, change)) return;
         var body = rb.body;
         if (body is null) return;
+        bool wasGrouped = rb.group is not null;
+        // A change to a welded body may let it join a cluster, or make it leave one.
+        if (wasGrouped || HoldsJoint(rb)) groupsDirty = true;
+        if (wasGrouped)
+        {
+            if (StaysGrouped(rb, change)) return;
+            Leave(rb);
+        }
         switch (change)
         {
             case BodyChange.Type:
@@ -196,7 +205,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 break;
             case BodyChange.Enabled:
                 bool on = rb.ShouldSimulate;
-                if (body.Enabled != on)
+                if (body.Enabled != on || wasGrouped)
                 {
                     if (on) PullPose(rb);
                     body.Enabled = on;
@@ -213,6 +222,24 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 break;
         }
     }
+
+    bool HoldsJoint(Rigidbody2D rb)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) return true;
+        }
+        return false;
+    }
+
+    static bool StaysGrouped(Rigidbody2D rb, BodyChange change) => change switch
+    {
+        BodyChange.Enabled => rb.ShouldSimulate,
+        BodyChange.Properties => Mergeable(rb) && rb.drag == rb.group!.carrier.LinearDamping
+                                 && rb.angularDrag == rb.group.carrier.AngularDamping,
+        _ => false,
+    };
 
     void ApplyProperties(Rigidbody2D rb)
     {
@@ -235,7 +262,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     void ApplyMass(Rigidbody2D rb)
     {
         var body = rb.body;
-        if (body is null || rb.MassOverride is not float m || body.BodyType != BodyType.Dynamic) return;
+        // A clustered body's mass is in its shapes' densities.
+        if (body is null || rb.group is not null || rb.MassOverride is not float m || body.BodyType != BodyType.Dynamic) return;
         float m0 = body.Mass, i0 = body.Inertia;
         body.Mass = m;
         if (m0 > 0f && !rb.freezeRotation && i0 > 0f) body.Inertia = i0 * m / m0;
@@ -257,6 +285,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         PoseMath.Decompose(t.localToWorldMatrix, out var pos, out var angle, out _, out _);
         if (pos.X != rb.writtenPosition.X || pos.Y != rb.writtenPosition.Y || angle != rb.writtenAngle)
         {
+            // Moved on its own by game code: it cannot stay part of a rigid cluster.
+            if (rb.group is not null)
+            {
+                Leave(rb);
+                body = rb.body!;
+            }
             body.SetTransform(pos, angle);
             // A body moved by game code wakes, or it would hang where it was put.
             if (body.Enabled && body.BodyType != BodyType.Static) body.Awake = true;
@@ -341,7 +375,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 world.Remove(c.staticBody);
                 c.staticBody = null;
             }
-            target = owner.body!;
+            target = owner.Native!;
             relative = Affine2.Relative(m, target.Position, target.Rotation);
         }
         else
@@ -371,7 +405,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         RemoveFixtures(c);
         shapeScratch.Clear();
-        c.BuildShapes(relative, c.density, shapeScratch);
+        float scale = c.owner?.group is not null ? c.owner.densityScale : 1f;
+        c.BuildShapes(relative, c.density * scale, shapeScratch);
         foreach (var shape in shapeScratch)
         {
             var f = new Fixture(shape)
@@ -465,7 +500,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         j.world = null;
     }
 
-    /// <summary>Joins or lets go to match a joint's settings; a joint is made at the bodies' current poses.</summary>
+    /// <summary>
+    /// Joins or lets go to match a joint's settings; a joint is made at the bodies' current poses. A joint between
+    /// two bodies of one rigid cluster holds by construction and needs no solver joint.
+    /// </summary>
     internal void Refresh(Joint2D j, bool rejoin)
     {
         if (world.IsLocked && DeferIfLocked<Joint2D, bool>(Refresh, j, rejoin)) return;
@@ -478,19 +516,34 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             DestroyNative(j);
             return;
         }
-        if (j.native is not null && !rejoin && ReferenceEquals(j.joinedOwn, own) && ReferenceEquals(j.joinedOther, other)) return;
+        if (MergesWeld(j, own!, other) && !SharesCarrier(own!, other)) groupsDirty = true;
+        if (!rejoin && ReferenceEquals(j.joinedOwn, own) && ReferenceEquals(j.joinedOther, other)
+            && (j.merged ? SharesCarrier(own!, other) : j.native is not null && NativeMatches(j.native, own!, other))) return;
         DestroyNative(j);
         PullPose(own!);
         if (other is not null) PullPose(other);
-        var native = j.CreateNative(own!.body!, other?.body ?? ground, own.transform, other?.transform);
+        var a = own!.Native!;
+        var b = other?.Native ?? ground;
+        j.joinedOwn = own;
+        j.joinedOther = other;
+        if (ReferenceEquals(a, b))
+        {
+            j.merged = true;
+            return;
+        }
+        var native = j.CreateNative(a, b, own.transform, other?.transform);
         world.Add(native);
         // A sleeping piece joined to a moving one must take part at once.
         if (native.BodyA.BodyType != BodyType.Static) native.BodyA.Awake = true;
         if (native.BodyB.BodyType != BodyType.Static) native.BodyB.Awake = true;
         j.native = native;
-        j.joinedOwn = own;
-        j.joinedOther = other;
     }
+
+    static bool SharesCarrier(Rigidbody2D own, Rigidbody2D? other) =>
+        other is not null && own.group is not null && ReferenceEquals(own.group, other.group);
+
+    bool NativeMatches(nkast.Aether.Physics2D.Dynamics.Joints.Joint native, Rigidbody2D own, Rigidbody2D? other) =>
+        ReferenceEquals(native.BodyA, own.Native) && ReferenceEquals(native.BodyB, other?.Native ?? ground);
 
     void DestroyNative(Joint2D j)
     {
@@ -506,6 +559,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 if (b.World is not null && b.Enabled && b.BodyType != BodyType.Static) b.Awake = true;
             }
             j.native = null;
+        }
+        if (j.merged)
+        {
+            j.merged = false;
+            groupsDirty = true;
         }
         j.joinedOwn = null;
         j.joinedOther = null;

@@ -28,6 +28,18 @@ public sealed class Rigidbody2D : Component
     internal int listIndex = -1;
     internal readonly List<Collider2D> attached = new();
 
+    // Membership of a rigid cluster: this body's origin, angle and centre of mass in the cluster's frame, its own
+    // mass, and the factor on its shapes' densities that keeps a set mass.
+    internal WeldGroup? group;
+    internal AVec groupOrigin;
+    internal float groupAngle;
+    internal AVec groupCenter;
+    internal float groupMass;
+    internal float densityScale = 1f;
+
+    /// <summary>The solver body that moves this one: its cluster's, or its own.</summary>
+    internal Body? Native => group is not null ? group.carrier : body;
+
     // Pose bookkeeping between the transform and the body.
     internal long syncedStamp = -1;
     internal float frameScaleX = 1f, frameScaleY = 1f;
@@ -129,7 +141,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>The mass: from the colliders' densities until set; setting it scales the rotational inertia with it.</summary>
     public float mass
     {
-        get => body is not null && bodyTypeValue == RigidbodyType2D.Dynamic ? body.Mass : massOverride ?? 0f;
+        get => group is not null ? groupMass
+            : body is not null && bodyTypeValue == RigidbodyType2D.Dynamic ? body.Mass : massOverride ?? 0f;
         set
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass must be positive.");
@@ -149,10 +162,21 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 velocity
     {
-        get => body is not null ? PoseMath.ToNumerics(body.LinearVelocity) : velocityValue;
+        get
+        {
+            if (group is not null) return PoseMath.ToNumerics(group.carrier.GetLinearVelocityFromLocalPoint(groupCenter));
+            return body is not null ? PoseMath.ToNumerics(body.LinearVelocity) : velocityValue;
+        }
         set
         {
             velocityValue = value;
+            if (group is not null)
+            {
+                // The cluster moves as one: shift it so this part has the velocity asked for.
+                var carrier = group.carrier;
+                carrier.LinearVelocity += PoseMath.ToAether(value) - carrier.GetLinearVelocityFromLocalPoint(groupCenter);
+                return;
+            }
             if (body is not null && bodyTypeValue != RigidbodyType2D.Static) body.LinearVelocity = PoseMath.ToAether(value);
         }
     }
@@ -160,11 +184,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Degrees per second, counter-clockwise positive.</summary>
     public float angularVelocity
     {
-        get => body is not null ? body.AngularVelocity * (180f / MathF.PI) : angularVelocityValue;
+        get => Native is { } b ? b.AngularVelocity * (180f / MathF.PI) : angularVelocityValue;
         set
         {
             angularVelocityValue = value;
-            if (body is not null && bodyTypeValue != RigidbodyType2D.Static) body.AngularVelocity = value * (MathF.PI / 180f);
+            if (Native is { } b && bodyTypeValue != RigidbodyType2D.Static) b.AngularVelocity = value * (MathF.PI / 180f);
         }
     }
 
@@ -173,6 +197,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
+            if (group is not null && syncedStamp == transform.ChangeStamp) return PoseMath.ToNumerics(group.carrier.GetWorldPoint(groupOrigin));
             if (body is not null && syncedStamp == transform.ChangeStamp) return PoseMath.ToNumerics(body.Position);
             var p = transform.position;
             return new Vector2(p.X, p.Y);
@@ -184,13 +209,16 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
+            if (group is not null && syncedStamp == transform.ChangeStamp) return (group.carrier.Rotation + groupAngle) * (180f / MathF.PI);
             if (body is not null && syncedStamp == transform.ChangeStamp) return body.Rotation * (180f / MathF.PI);
             return QuaternionMath.ZAngle(transform.rotation);
         }
     }
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector2 worldCenterOfMass => body is not null ? PoseMath.ToNumerics(body.WorldCenter) : position;
+    public Vector2 worldCenterOfMass =>
+        group is not null ? PoseMath.ToNumerics(group.carrier.GetWorldPoint(groupCenter))
+        : body is not null ? PoseMath.ToNumerics(body.WorldCenter) : position;
 
     public int attachedColliderCount => attached.Count;
 
@@ -209,7 +237,8 @@ public sealed class Rigidbody2D : Component
         if (bodyTypeValue != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Impulse)
         {
-            if (body is not null) body.ApplyLinearImpulse(PoseMath.ToAether(force));
+            if (group is not null) group.carrier.ApplyLinearImpulse(PoseMath.ToAether(force), group.carrier.GetWorldPoint(groupCenter));
+            else body?.ApplyLinearImpulse(PoseMath.ToAether(force));
             return;
         }
         stepForce += force;
@@ -222,7 +251,7 @@ public sealed class Rigidbody2D : Component
         if (bodyTypeValue != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Impulse)
         {
-            body?.ApplyAngularImpulse(torque);
+            Native?.ApplyAngularImpulse(torque);
             return;
         }
         stepTorque += torque;
@@ -232,18 +261,18 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>Velocity of the body at a world point (linear plus angular part).</summary>
     public Vector2 GetPointVelocity(Vector2 point) =>
-        body is not null ? PoseMath.ToNumerics(body.GetLinearVelocityFromWorldPoint(PoseMath.ToAether(point))) : Vector2.Zero;
+        Native is { } b ? PoseMath.ToNumerics(b.GetLinearVelocityFromWorldPoint(PoseMath.ToAether(point))) : Vector2.Zero;
 
-    public bool IsAwake() => body is not null && body.Awake;
+    public bool IsAwake() => Native is { } b && b.Awake;
 
     public void WakeUp()
     {
-        if (body is not null) body.Awake = true;
+        if (Native is { } b) b.Awake = true;
     }
 
     public void Sleep()
     {
-        if (body is not null) body.Awake = false;
+        if (Native is { } b) b.Awake = false;
     }
 
     /// <summary>Whether any collider of this body touches <paramref name="collider"/> after the last step.</summary>

@@ -16,7 +16,10 @@ public sealed class EventSystem : Behaviour
             var e = Engine.CurrentOrNull;
             var ui = e?.UiOrNull;
             if (ui is null) return null;
-            foreach (var es in ui.EventSystems) if (es.isActiveAndEnabled) return es;
+            // By index: an enumerator through the read-only interface is an allocation on every call.
+            var all = ui.EventSystems;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i].isActiveAndEnabled) return all[i];
             return null;
         }
     }

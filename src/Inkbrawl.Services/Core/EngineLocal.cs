@@ -29,5 +29,6 @@ public sealed class EngineLocal<TValue>
     /// <summary>The value of the current engine, or the initial value when no engine runs here.</summary>
     public TValue ValueOrInitial => Engine.CurrentOrNull is { } e ? For(e).value : initial();
 
-    Box For(Engine engine) => values.GetValue(engine, _ => new Box(initial()));
+    // Looked up first: the creating callback captures this table, so passing it on every read would allocate.
+    Box For(Engine engine) => values.TryGetValue(engine, out var box) ? box : values.GetValue(engine, _ => new Box(initial()));
 }

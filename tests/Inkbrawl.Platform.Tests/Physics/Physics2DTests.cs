@@ -182,8 +182,9 @@ public sealed class Physics2DTests
         Assert.Equal(PinnedPoseHash, Fnv(pieces));
     }
 
-    // Changes whenever the solver settings, the step order or the sync between bodies and transforms change.
-    const ulong PinnedPoseHash = 11177407627504824448UL;
+    // Changes whenever the solver settings, the step order, the sync between bodies and transforms or the way
+    // welded pieces are solved change.
+    const ulong PinnedPoseHash = 1025656901179955750UL;
 
     static ulong Fnv(List<GameObject> pieces)
     {
