@@ -78,20 +78,23 @@ public sealed class RectTransform : Component
     public Canvas? canvas => GetComponentInParent<Canvas>();
 
     /// <summary>The element's rectangle in canvas units, origin at the canvas's bottom-left corner.</summary>
-    public Rect GetCanvasRect()
+    public Rect GetCanvasRect() => CanvasRect(Resolve());
+
+    Rect CanvasRect(in Placement p)
     {
-        Resolve(out var scale, out var offset, out var size);
-        var min = offset + scale * new Vector2(-pivot.X * size.X, -pivot.Y * size.Y);
-        var max = min + scale * size;
+        var min = p.offset + p.scale * new Vector2(-pivot.X * p.size.X, -pivot.Y * p.size.Y);
+        var max = min + p.scale * p.size;
         return Rect.MinMax(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y));
     }
 
     /// <summary>The element's rectangle in screen pixels, origin at the bottom left (as touches are).</summary>
-    public Rect GetScreenRect()
+    public Rect GetScreenRect() => ScreenRect(Resolve(), CanvasScale());
+
+    /// <summary>The screen rectangle for a placement and the scale factor of the nearest canvas at or above.</summary>
+    internal Rect ScreenRect(in Placement p, float canvasScale)
     {
-        var r = GetCanvasRect();
-        float s = CanvasScale();
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        var r = CanvasRect(p);
+        return new Rect(r.x * canvasScale, r.y * canvasScale, r.width * canvasScale, r.height * canvasScale);
     }
 
     /// <summary>Whether a screen point (bottom-left origin) falls inside the element.</summary>
@@ -100,7 +103,7 @@ public sealed class RectTransform : Component
     /// <summary>Converts a screen point to this element's own space (pivot at the origin).</summary>
     public Vector2 ScreenToLocalPoint(Vector2 screenPoint)
     {
-        Resolve(out var scale, out var offset, out _);
+        var (scale, offset, _) = Resolve();
         var canvasPoint = screenPoint / CanvasScale();
         return new Vector2(scale.X == 0 ? 0 : (canvasPoint.X - offset.X) / scale.X, scale.Y == 0 ? 0 : (canvasPoint.Y - offset.Y) / scale.Y);
     }
@@ -139,31 +142,41 @@ public sealed class RectTransform : Component
     /// <summary>
     /// The map from this element's own space to canvas units (canvas = scale × local + offset), and its size.
     /// </summary>
-    internal void Resolve(out Vector2 scale, out Vector2 offset, out Vector2 size)
+    internal readonly record struct Placement(Vector2 scale, Vector2 offset, Vector2 size);
+
+    internal Placement Resolve()
     {
         var own = gameObject.GetComponent<Canvas>();
-        if (own is not null)
+        if (own is not null) return PlaceUnder(own, null, default);
+        var parent = ParentRect();
+        return PlaceUnder(null, parent, parent is null ? default : parent.Resolve());
+    }
+
+    /// <summary>
+    /// The placement given the canvas on this element's own object (if any) and the nearest element above with its
+    /// placement; a walk down the tree passes each element's placement on to its children instead of resolving
+    /// every element up to its canvas again.
+    /// </summary>
+    internal Placement PlaceUnder(Canvas? ownCanvas, RectTransform? parent, in Placement parentPlacement)
+    {
+        Vector2 scale, offset, size;
+        if (ownCanvas is not null)
         {
             // The canvas's space starts at its bottom-left corner.
-            size = own.canvasSize;
-            scale = Vector2.One;
-            offset = size * pivot;
-            return;
+            size = ownCanvas.canvasSize;
+            return new Placement(Vector2.One, size * pivot, size);
         }
-        var parent = ParentRect();
-        Vector2 pScale, pOffset, pSize;
         if (parent is null)
         {
-            pSize = ScreenSize();
-            pScale = Vector2.One;
-            pOffset = pSize * 0.5f;
+            var pSize = ScreenSize();
             var pr0 = new Rect(-pSize.X / 2, -pSize.Y / 2, pSize.X, pSize.Y);
-            Place(pr0, pScale, pOffset, out scale, out offset, out size);
-            return;
+            Place(pr0, Vector2.One, pSize * 0.5f, out scale, out offset, out size);
+            return new Placement(scale, offset, size);
         }
-        parent.Resolve(out pScale, out pOffset, out pSize);
-        var pr = new Rect(-parent.pivot.X * pSize.X, -parent.pivot.Y * pSize.Y, pSize.X, pSize.Y);
-        Place(pr, pScale, pOffset, out scale, out offset, out size);
+        var ps = parentPlacement.size;
+        var pr = new Rect(-parent.pivot.X * ps.X, -parent.pivot.Y * ps.Y, ps.X, ps.Y);
+        Place(pr, parentPlacement.scale, parentPlacement.offset, out scale, out offset, out size);
+        return new Placement(scale, offset, size);
     }
 
     void Place(Rect parentRect, Vector2 pScale, Vector2 pOffset, out Vector2 scale, out Vector2 offset, out Vector2 size)

@@ -116,6 +116,11 @@ public sealed class VerticalLayoutGroup : Behaviour
 
     public bool fitHeight = true;
 
+    // The UI system skips its layout passes while no group is enabled on an active object.
+    protected override void OnEnable() => gameObject.Engine.Ui.enabledLayoutGroups++;
+
+    protected override void OnDisable() => gameObject.Engine.Ui.enabledLayoutGroups--;
+
     /// <summary>Places the children (the UI system calls this before touches and before drawing).</summary>
     public void Apply()
     {

@@ -334,20 +334,47 @@ public sealed class UiSystem : IFrameSystem
         foreach (var c in sortedCanvases) Walk(c.transform, c, 1f, true, screen, into, forRaycast);
     }
 
+    // The walk hands each element's placement down to its children (the nearest element above, where it sits, and
+    // the nearest canvas), so every rectangle is resolved once per walk instead of once per level up to its canvas.
+    readonly record struct Above(RectTransform? rect, RectTransform.Placement placement, bool known, Canvas? canvas);
+
     static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect clip, List<UiDrawItem> into, bool forRaycast,
-        float pressScale = 1f, Vector2 pressPivot = default)
+        Above above = default, float pressScale = 1f, Vector2 pressPivot = default)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        var group = go.GetComponent<CanvasGroup>();
+        var comps = go.Components;
+        CanvasGroup? group = null;
+        RectMask2D? mask = null;
+        RectTransform? rt = null;
+        Canvas? ownCanvas = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is Canvas cv) ownCanvas ??= cv;
+            else if (c is CanvasGroup cg) group ??= cg;
+            else if (c is RectMask2D m) mask ??= m;
+        }
         if (group is not null && group.enabled)
         {
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
         }
-        var mask = go.GetComponent<RectMask2D>();
-        if (mask is not null && mask.enabled) clip = Rect.Intersect(clip, UiUtil.Rect(go).GetScreenRect());
-        var comps = go.Components;
+        bool masks = mask is not null && mask.enabled;
+        if (masks) rt ??= UiUtil.Rect(go);
+
+        var here = above with { canvas = ownCanvas ?? above.canvas };
+        if (rt is not null)
+            here = here with
+            {
+                rect = rt,
+                placement = ownCanvas is not null || above.known ? rt.PlaceUnder(ownCanvas, above.rect, above.placement) : rt.Resolve(),
+                known = true,
+            };
+
+        if (masks) clip = Rect.Intersect(clip, ScreenRectOf(rt!, here));
         if (!forRaycast)
         {
             // A pressed control dips with everything on it (its label too); touches keep the unscaled rectangle.
@@ -355,7 +382,7 @@ public sealed class UiSystem : IFrameSystem
             {
                 if (comps[i] is Graphic g && g.enabled && g.stateScale != 1f)
                 {
-                    var r = ScaleAbout(g.rectTransform.GetScreenRect(), pressPivot, pressScale);
+                    var r = ScaleAbout(ScreenRectOf(g.rectTransform, here), pressPivot, pressScale);
                     pressPivot = r.center;
                     pressScale *= g.stateScale;
                     break;
@@ -366,12 +393,18 @@ public sealed class UiSystem : IFrameSystem
         {
             if (comps[i] is not Graphic g || !g.enabled || g.IsDestroyed) continue;
             if (forRaycast && (!blocks || !g.raycastTarget)) continue;
-            var rect = g.rectTransform.GetScreenRect();
+            var rect = ScreenRectOf(g.rectTransform, here);
             if (pressScale != 1f) rect = ScaleAbout(rect, pressPivot, pressScale);
             into.Add(new UiDrawItem(g, rect, alpha, clip, canvas));
         }
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, clip, into, forRaycast, pressScale, pressPivot);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, clip, into, forRaycast, here, pressScale, pressPivot);
     }
+
+    // From the walk's placement when the element is the one placed here under a known canvas, else on its own.
+    static Rect ScreenRectOf(RectTransform element, in Above here)
+        => ReferenceEquals(element, here.rect) && here.canvas is { } nearest
+            ? element.ScreenRect(here.placement, nearest.scaleFactor)
+            : element.GetScreenRect();
 
     static Rect ScaleAbout(Rect r, Vector2 pivot, float k)
     {
@@ -380,8 +413,12 @@ public sealed class UiSystem : IFrameSystem
         return new Rect(min.X, min.Y, r.width * k, r.height * k);
     }
 
+    /// <summary>Layout groups enabled on active objects (they count themselves in and out).</summary>
+    internal int enabledLayoutGroups;
+
     void ApplyLayouts()
     {
+        if (enabledLayoutGroups == 0) return;
         foreach (var c in canvases)
         {
             if (!c.isActiveAndEnabled) continue;

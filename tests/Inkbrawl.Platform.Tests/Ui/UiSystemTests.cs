@@ -170,4 +170,69 @@ public class UiSystemTests
         Assert.True(f.Host.Engine.Log.Contains("UI press at (640, 360): Canvas/Start → Start"));
         Assert.True(f.Host.Engine.Log.Contains("UI press at (10, 10): nothing → no control"));
     }
+
+    [Fact]
+    public void Draw_and_touch_rectangles_match_each_elements_own_screen_rectangle()
+    {
+        using var f = new UiFixture();
+        var mid = new Vector2(0.5f, 0.5f);
+        var panel = UiBuilder.Panel(f.Root, "panel", new Vector2(0.3f, 0.6f), new Vector2(20, -10), new Vector2(500, 300));
+        panel.transform.localScale = new Vector3(0.8f, 1.25f, 1f);
+        panel.rectTransform.pivot = new Vector2(0.2f, 0.7f);
+        // A plain object between two elements: the lower one sits in the panel's rectangle.
+        var holder = new GameObject("holder");
+        holder.transform.SetParent(panel.transform, false);
+        var inHolder = UiBuilder.Image(holder.transform, "inHolder", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(60, 50), Color.white);
+        // A canvas inside the panel with its own reference resolution.
+        var inner = UiBuilder.Canvas("inner");
+        inner.referenceResolution = new Vector2(640, 480);
+        inner.transform.SetParent(panel.transform, false);
+        var inInner = UiBuilder.Image(inner.transform, "inInner", mid, new Vector2(15, 25), new Vector2(80, 40), Color.white);
+        // A clipping element with a stretched child.
+        var clip = UiBuilder.Element(panel.transform, "clip", new Vector2(0, 1), new Vector2(60, -60), new Vector2(100, 80));
+        clip.gameObject.AddComponent<RectMask2D>();
+        var stretched = UiBuilder.Image(clip.transform, "stretched", mid, Vector2.Zero, Vector2.Zero, Color.white);
+        stretched.rectTransform.Stretch(5);
+        f.Host.Step();
+
+        var items = new List<UiDrawItem>();
+        f.Host.Engine.Ui.CollectDrawList(items);
+        foreach (var g in new Graphic[] { panel, inHolder, inInner, stretched })
+        {
+            var item = items.Find(i => ReferenceEquals(i.graphic, g));
+            Assert.NotNull(item.graphic);
+            Assert.Equal(g.rectTransform.GetScreenRect(), item.screenRect);
+        }
+        var screen = new Rect(0, 0, f.Host.Engine.Screen.width, f.Host.Engine.Screen.height);
+        Assert.Equal(Rect.Intersect(screen, clip.GetScreenRect()), items.Find(i => ReferenceEquals(i.graphic, stretched)).clip);
+        Assert.True(f.Host.Engine.Ui.RaycastTop(inHolder.rectTransform.GetScreenRect().center, out var hit));
+        Assert.Same(inHolder, hit.graphic);
+    }
+
+    [Fact]
+    public void A_layout_group_places_its_children_only_while_enabled_on_an_active_object()
+    {
+        using var f = new UiFixture();
+        var mid = new Vector2(0.5f, 0.5f);
+        var box = UiBuilder.Element(f.Root, "box", mid, Vector2.Zero, new Vector2(300, 10));
+        box.gameObject.SetActive(false);
+        var layout = box.gameObject.AddComponent<VerticalLayoutGroup>(l => l.spacing = 10);
+        var a = UiBuilder.Element(box.transform, "a", mid, Vector2.Zero, new Vector2(0, 40));
+        var b = UiBuilder.Element(box.transform, "b", mid, Vector2.Zero, new Vector2(0, 60));
+        f.Host.Step();
+        Assert.Equal(Vector2.Zero, b.anchoredPosition);
+
+        box.gameObject.SetActive(true);
+        f.Host.Step();
+        Assert.Equal(new Vector2(0, -50), b.anchoredPosition);
+        Assert.Equal(110f, box.sizeDelta.Y);
+
+        layout.enabled = false;
+        a.sizeDelta = new Vector2(0, 100);
+        f.Host.Step();
+        Assert.Equal(new Vector2(0, -50), b.anchoredPosition);
+        layout.enabled = true;
+        f.Host.Step();
+        Assert.Equal(new Vector2(0, -110), b.anchoredPosition);
+    }
 }
