@@ -34,7 +34,10 @@ public class SharpWeapon : Weapon
     /// <summary>Where a struck driver is skewered; none means no skewering.</summary>
     public Transform? impalePoint;
 
+    // Spacing of clang sounds, kept for the game that played the last one: a clang of an earlier game (a test
+    // or an autoplay run in the same process) must not silence one here, or the two games stop playing alike.
     static float lastClang = float.NegativeInfinity;
+    static Engine? clangEngine;
 
     protected override void Awake()
     {
@@ -112,9 +115,11 @@ public class SharpWeapon : Weapon
     {
         var audio = AudioManager.instance;
         if (audio == null) return;
-        float now = audio.gameObject.Engine.Time.time;
-        if (now - lastClang < ClangSpacing && now >= lastClang) return;
+        var engine = audio.gameObject.Engine;
+        float now = engine.Time.time;
+        if (engine == clangEngine && now - lastClang < ClangSpacing && now >= lastClang) return;
         lastClang = now;
+        clangEngine = engine;
         audio.PlaySound(sound);
     }
 }

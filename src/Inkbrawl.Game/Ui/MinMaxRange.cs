@@ -17,7 +17,7 @@ public sealed class MinMaxRange
     }
 
     /// <summary>A uniform value from <see cref="min"/> to <see cref="max"/>, both included.</summary>
-    public float GetRandomValue() => min == max ? min : GameRandom.Range(min, max);
+    public float GetRandomValue() => min == max ? min : Engine.Current.EffectsRandom.Range(min, max);
 }
 
 /// <summary>Slider limits a designer tool offers for a <see cref="MinMaxRange"/>; no effect at run time.</summary>

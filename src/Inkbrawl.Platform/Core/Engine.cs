@@ -40,6 +40,7 @@ public sealed partial class Engine : IDisposable
         Directory.CreateDirectory(DataPath);
         Time = new EngineTime();
         Random = new RandomSource(Options.Seed);
+        EffectsRandom = new RandomSource(unchecked(Options.Seed ^ 0x2545F491));
         Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
         Preferences = new Preferences(Path.Combine(DataPath, "prefs.json"), Log);
         Resources = new ResourceStore(Options.ResourceRoots, Log);
@@ -62,6 +63,12 @@ public sealed partial class Engine : IDisposable
     public EngineTime Time { get; }
 
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// Draws for what is only seen or heard (particles, sound pitch), apart from <see cref="Random"/>: adding or
+    /// changing an effect never changes how a game plays out.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
 
     public Logger Log { get; }
 

@@ -167,7 +167,7 @@ public sealed class ParticleEmitter : Renderer
     {
         if (count <= 0 || !awoken) return;
         EnsureCapacity();
-        var random = gameObject.Engine.Random;
+        var random = gameObject.Engine.EffectsRandom;
         var origin = simulationSpace == SimulationSpace.World ? ToVec2(transform.position) : Vector2.Zero;
         float baseAngle = MathF.Atan2(direction.Y, direction.X);
         if (simulationSpace == SimulationSpace.World)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content.Effects;
+using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
@@ -8,11 +9,11 @@ namespace Inkbrawl.Game.Tests.Combat;
 [Collection("Serial")]
 public class FxTriggerTests
 {
-    static void Intruder(Vector2 from, int layer)
+    static void Intruder(Vector2 from, int layer, Vector2? velocity = null)
     {
         var go = new GameObject("Blade") { layer = layer };
         go.transform.position = new Vector3(from, 0);
-        go.AddComponent<Rigidbody2D>(rb => rb.gravityScale = 0).velocity = new Vector2(6, 0);
+        go.AddComponent<Rigidbody2D>(rb => rb.gravityScale = 0).velocity = velocity ?? new Vector2(6, 0);
         go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.4f, 0.4f));
     }
 
@@ -32,5 +33,24 @@ public class FxTriggerTests
         Intruder(new(0, 0), enemyWeapon ? Definition.impactLayer : Definition.enemyImpactLayer);
         f.host.RunSeconds(0.3f);
         Assert.Equal(sparks, Sparks(f) > 0);
+    }
+
+    [Theory]
+    [InlineData("Lance")]
+    [InlineData("Spear")]
+    [InlineData("Halberd")]
+    [InlineData("Sword")]
+    [InlineData("Saw")]
+    public void A_blade_throws_sparks_where_an_enemy_blow_meets_it(string name)
+    {
+        using var f = new BattleFixture();
+        var template = EquipmentContent.SharpWeapons.Single(t => t.Name == name);
+        var weapon = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var spark = weapon.GetComponentInChildren<FxTrigger>()!.transform.position;
+        f.host.Step();
+        // From above, clear of the shaft and the bracket.
+        Intruder(new(spark.X, spark.Y + 2f), Definition.enemyImpactLayer, new Vector2(0, -6));
+        f.host.RunSeconds(0.5f);
+        Assert.True(Sparks(f) > 0);
     }
 }

@@ -88,6 +88,9 @@ public sealed class PhysicsSoakTests
             var expected = p.GetComponentInParent<Rigidbody2D>();
             if (expected is not null && !p.activeInHierarchy) continue;
             Assert.Same(expected, c.attachedRigidbody);
+            // Shapes ride on the solver body that moves their body: its welded cluster's, or its own.
+            if (expected is not null)
+                foreach (var f in c.fixtures) Assert.Same(expected.Native, f.Body);
         }
     }
 }

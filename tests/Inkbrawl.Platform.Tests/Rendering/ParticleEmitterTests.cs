@@ -33,6 +33,19 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void Particles_leave_the_games_own_random_draws_alone()
+    {
+        static float NextGameDraw(bool withParticles)
+        {
+            using var host = HeadlessHost.Start(seed: 9);
+            if (withParticles) Burst(host, loop: true);
+            host.RunFrames(10);
+            return GameRandom.value;
+        }
+        Assert.Equal(NextGameDraw(false), NextGameDraw(true));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles()
     {
         var a = Run(5);

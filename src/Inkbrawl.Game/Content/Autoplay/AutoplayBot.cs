@@ -5,9 +5,10 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Content.Autoplay;
 
 /// <summary>
-/// A seeded player for headless runs: draws a body through its vehicle's parts, presses start and steers with
-/// swipes, biased towards the enemy. Its choices come from its own sequence, so the game's random source sees
-/// the same draws as in a played game.
+/// A seeded player for headless runs: draws a body the way a sensible player does (a floor through every part,
+/// and a cup that seats the driver behind a wall that takes the shots and blades meant for it), presses start and
+/// steers with swipes, biased towards the enemy. Its choices come from its own sequence, so the game's random
+/// source sees the same draws as in a played game.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -25,25 +26,55 @@ public sealed class AutoplayBot
 
     float Range(float min, float max) => min + (max - min) * Next();
 
-    /// <summary>World points of a plausible stroke: left of the vehicle's parts to right of them, through each.</summary>
-    public List<Vector3> Stroke(GeometryCreater creater)
+    /// <summary>Height of the floor stroke below the driver's centre: its balloons sit in the wheel tops.</summary>
+    public const float FloorBelowDriver = 0.85f;
+
+    /// <summary>Height of the seat below the driver's centre: its balloons hold the driver and lie on the floor.</summary>
+    public const float SeatBelowDriver = 0.55f;
+
+    /// <summary>How far ahead of the driver the wall stands: its balloons touch the driver too.</summary>
+    public const float WallAhead = 0.72f;
+
+    /// <summary>How far the wall's top rises above the driver's centre: past the top of the helmet.</summary>
+    public const float WallAbove = 1.1f;
+
+    /// <summary>
+    /// World points of the strokes to draw, in order: the floor, rear to front through every part; then a cup
+    /// for the driver, from the top of a wall ahead of it (on the side facing the enemy) down and back under its seat.
+    /// </summary>
+    public List<List<Vector3>> Strokes(GeometryCreater creater)
     {
-        var anchors = new List<Vector3>();
-        if (creater.driver != null) anchors.Add(creater.driver.transform.position + new Vector3(0, -0.55f, 0));
+        var driver = creater.driver != null ? creater.driver.transform.position : new Vector3(4, 2.55f, 0);
+        float floor = driver.Y - FloorBelowDriver;
+        var anchors = new List<Vector3> { new(driver.X, floor, 0) };
         foreach (var w in creater.wheels)
-            if (w != null) anchors.Add(w.transform.position + new Vector3(0, 0.6f, 0));
+            if (w != null) anchors.Add(new Vector3(w.transform.position.X, floor, 0));
         foreach (var w in creater.weapons)
-            if (w != null) anchors.Add(w.transform.position);
-        if (anchors.Count == 0) anchors.Add(new Vector3(5, 2, 0));
+            if (w != null) anchors.Add(new Vector3(w.transform.position.X, (w.transform.position.Y + floor) * 0.5f, 0));
         anchors.Sort((a, b) => a.X.CompareTo(b.X));
-        float y = 0;
-        foreach (var a in anchors) y += a.Y;
-        y /= anchors.Count;
-        var points = new List<Vector3> { new(anchors[0].X - Range(0.6f, 1.4f), y + Range(-0.3f, 0.3f), 0) };
+
+        var bottom = new List<Vector3> { new(anchors[0].X - Range(0.3f, 0.6f), floor + Range(-0.05f, 0.05f), 0) };
         foreach (var a in anchors)
-            points.Add(new Vector3(a.X + Range(-0.15f, 0.15f), a.Y * 0.6f + y * 0.4f + Range(-0.2f, 0.2f), 0));
-        points.Add(new Vector3(anchors[^1].X + Range(0.5f, 1.2f), y + Range(-0.3f, 0.3f), 0));
-        return points;
+            bottom.Add(new Vector3(a.X + Range(-0.1f, 0.1f), a.Y + Range(-0.05f, 0.05f), 0));
+        bottom.Add(new Vector3(anchors[^1].X + Range(0.2f, 0.5f), floor + Range(-0.05f, 0.05f), 0));
+
+        float wallX = driver.X + WallAhead + Range(-0.06f, 0.06f);
+        float seat = driver.Y - SeatBelowDriver + Range(-0.05f, 0.05f);
+        var cup = new List<Vector3>
+        {
+            new(wallX + Range(-0.08f, 0.04f), driver.Y + WallAbove + Range(-0.1f, 0.15f), 0),
+            new(wallX, seat, 0),
+            new(driver.X - Range(0.5f, 0.8f), seat + Range(-0.05f, 0.05f), 0),
+        };
+        return [bottom, cup];
+    }
+
+    /// <summary>Length of a stroke in world units (what it costs in ink).</summary>
+    public static float Length(IReadOnlyList<Vector3> stroke)
+    {
+        float total = 0;
+        for (int i = 1; i < stroke.Count; i++) total += Vector3.Distance(stroke[i - 1], stroke[i]);
+        return total;
     }
 
     /// <summary>Screen pixels (bottom-left origin) of a world point under the main camera.</summary>

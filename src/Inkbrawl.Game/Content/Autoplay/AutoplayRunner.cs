@@ -11,7 +11,8 @@ namespace Inkbrawl.Game.Content.Autoplay;
 
 /// <summary>
 /// Plays levels headless, one after another, with a seeded bot, and reports each as one JSON line: the seed,
-/// the level, the two layouts, the outcome, the battle's game seconds, the pieces burst and the shots fired.
+/// the level, the two layouts, the outcome, the battle's game seconds, the pieces burst, the shots fired and
+/// the balloons the bot drew.
 /// A last line gives the totals and the simulated seconds per wall second. A battle still running after
 /// <see cref="BattleLimit"/> seconds of game time is counted as a draw.
 /// </summary>
@@ -22,7 +23,7 @@ public sealed class AutoplayRunner
     const int MaxWaitFrames = 60 * 20;
 
     public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
-        double battleSeconds, long piecesBurst, long bulletsFired);
+        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces);
 
     public sealed record Totals(int levels, int victories, int defeats, int draws, double simulatedSeconds,
         double wallSeconds, double simulatedPerWallSecond, long piecesBurst, long bulletsFired);
@@ -117,6 +118,7 @@ public sealed class AutoplayRunner
         string playerLayout = lastPlayerLayout, enemyLayout = lastEnemyLayout;
 
         DrawStroke(gm);
+        int bodyPieces = gm.geometryCreater != null ? gm.geometryCreater.units.Count : 0;
         PressStart(gm);
 
         long burstBefore = BattleStats.piecesBurst, shotsBefore = BattleStats.bulletsFired;
@@ -124,7 +126,7 @@ public sealed class AutoplayRunner
         string outcome = Fight(gm, battleStart);
         double battleSeconds = host.Engine.Time.timeAsDouble - battleStart;
         var report = new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
-            BattleStats.piecesBurst - burstBefore, BattleStats.bulletsFired - shotsBefore);
+            BattleStats.piecesBurst - burstBefore, BattleStats.bulletsFired - shotsBefore, bodyPieces);
 
         // Let the result show, then continue to the next drawing.
         if (outcome != "draw") host.RunSeconds(GameManager.GameEndDelay + 0.1f);
@@ -147,10 +149,27 @@ public sealed class AutoplayRunner
     void DrawStroke(GameManager gm)
     {
         if (gm.geometryCreater == null) return;
-        var stroke = bot.Stroke(gm.geometryCreater);
-        var screen = stroke.Select(AutoplayBot.ToScreen).ToList();
-        host.Touch.DragPath(screen, frames: 24);
-        host.RunFrames(2);
+        // The rating prompt (shown once, at a set level) covers the drawing paper; a player closes it first.
+        if (gm.comment != null && gm.comment.gameObject.activeInHierarchy)
+        {
+            gm.comment.CloseBtnOnClick();
+            host.Step();
+        }
+        foreach (var stroke in bot.Strokes(gm.geometryCreater))
+        {
+            var screen = stroke.Select(AutoplayBot.ToScreen).ToList();
+            // About a third of a unit a frame: a steady finger, and the drawer keeps every corner.
+            host.Touch.DragPath(screen, frames: Math.Max(6, (int)(AutoplayBot.Length(stroke) / 0.3f)));
+            host.RunFrames(2);
+            WaitForBuilt(gm);
+        }
+    }
+
+    // The start button is hidden while a stroke grows into balloons.
+    void WaitForBuilt(GameManager gm)
+    {
+        var button = gm.mainMenu?.startBtn;
+        for (int i = 0; i < MaxWaitFrames && button != null && !button.gameObject.activeInHierarchy; i++) host.Step();
     }
 
     void PressStart(GameManager gm)
@@ -171,20 +190,16 @@ public sealed class AutoplayRunner
         var centre = new Vector2(host.Engine.Screen.width * 0.5f, host.Engine.Screen.height * 0.35f);
         bool down = false;
         var at = centre;
-        while (gm.isGaming)
+        // Checked every frame, so a battle past the limit stops there and not at the end of a swipe.
+        bool Running() => gm.isGaming && host.Engine.Time.timeAsDouble - battleStart < BattleLimit;
+        while (Running())
         {
-            if (host.Engine.Time.timeAsDouble - battleStart >= BattleLimit)
-            {
-                Log.Info($"Autoplay: the battle of level {GameDataManager.GetCurrentLevel()} still ran after {BattleLimit:0} s of game time; it counts as a draw.");
-                if (down) host.Touch.Release();
-                return "draw";
-            }
             var (direction, seconds) = bot.NextSwipe();
             int frames = Math.Max(1, (int)(seconds / host.FrameTime));
             if (direction == 0)
             {
                 if (down) { host.Touch.Release(); down = false; frames--; }
-                for (int f = 0; f < frames && gm.isGaming; f++) host.Step();
+                for (int f = 0; f < frames && Running(); f++) host.Step();
                 continue;
             }
             if (!down)
@@ -194,7 +209,7 @@ public sealed class AutoplayRunner
                 down = true;
                 frames--;
             }
-            for (int f = 0; f < frames && gm.isGaming; f++)
+            for (int f = 0; f < frames && Running(); f++)
             {
                 // A swipe, then the finger rests and the direction holds.
                 if (f < 6) at += new Vector2(direction * 12f, 0);
@@ -202,6 +217,11 @@ public sealed class AutoplayRunner
             }
         }
         if (down) host.Touch.Release();
+        if (gm.isGaming)
+        {
+            Log.Info($"Autoplay: the battle of level {GameDataManager.GetCurrentLevel()} still ran after {BattleLimit:0} s of game time; it counts as a draw.");
+            return "draw";
+        }
         var end = gm.gameEnd;
         return end != null && end.victory != null && end.victory.activeSelf ? "victory" : "defeat";
     }

@@ -49,10 +49,11 @@ public sealed class BattleShowcase : Behaviour
         var gm = GameManager.instance;
         if (gm == null || gm.geometryCreater == null) yield break;
         var bot = new AutoplayBot(seed);
-        var stroke = bot.Stroke(gm.geometryCreater);
-        var points = Resample(stroke, 0.6f);
-        var building = gm.geometryCreater.StartCreate(points);
-        while (building.IsRunning) yield return null;
+        foreach (var stroke in bot.Strokes(gm.geometryCreater))
+        {
+            var building = gm.geometryCreater.StartCreate(Resample(stroke, 0.6f));
+            while (building.IsRunning) yield return null;
+        }
         if (gm.mainMenu != null) gm.mainMenu.StartBtnOnClick();
         else gm.StartGame();
         var scene = gm.battleScene;

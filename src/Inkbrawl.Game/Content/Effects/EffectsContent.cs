@@ -214,6 +214,8 @@ public static class EffectsContent
         {
             c.radius = radius;
             c.isTrigger = true;
+            // A sensing area only: it must not move the weapon's centre of mass.
+            c.density = 0f;
         });
         return child.AddComponent<FxTrigger>(t => t.fx = BladeSpark);
     }

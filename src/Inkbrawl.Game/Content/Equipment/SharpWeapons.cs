@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Content.Effects;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Content.Equipment;
@@ -172,6 +173,15 @@ public static class SharpWeapons
         var area = new GameObject("DeadlyArea") { layer = layer };
         area.transform.SetParent(go.transform, false);
         Kit.Polygon(area, outline);
+        // Sparks where blades meet: a circle round the cutting part.
+        var min = outline[0];
+        var max = outline[0];
+        foreach (var p in outline)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        EffectsContent.AddSparkTrigger(go, (min + max) * 0.5f, MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f);
         return area.AddComponent<WeaponDeadlyArea>();
     }
 
@@ -180,6 +190,7 @@ public static class SharpWeapons
         var area = new GameObject("DeadlyArea") { layer = layer };
         area.transform.SetParent(go.transform, false);
         Kit.Circle(area, radius, at);
+        EffectsContent.AddSparkTrigger(go, at, radius);
         return area.AddComponent<WeaponDeadlyArea>();
     }
 
