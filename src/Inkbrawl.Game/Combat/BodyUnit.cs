@@ -27,6 +27,8 @@ public class BodyUnit : ComponentUnit, ICollisionEnter2DHandler
 
     protected override void Update()
     {
+        // The dent is only ever drawn.
+        if (!gameObject.Engine.Presents) return;
         var rb = rigid;
         if (rb == null || transshape == null) return;
         var v = rb.velocity;

@@ -118,6 +118,8 @@ public class Transshape : Behaviour
 
     protected override void Update()
     {
+        // The dent is only ever drawn; a run that draws nothing leaves it be.
+        if (!gameObject.Engine.Presents) return;
         var time = gameObject.Engine.Time;
         Deform(time.deltaTime, time.fixedDeltaTime);
         if (render == null || mpb is null) return;

@@ -98,6 +98,12 @@ public sealed partial class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// False when no frame of this run is ever drawn or looked at (the headless autoplay): components may then skip
+    /// work whose only effect is the picture. True by default, headless too, so tests see what a window would show.
+    /// </summary>
+    public bool Presents { get; set; } = true;
+
     long physicsStepTicks;
 
     /// <summary>Wall time spent inside the physics step since start-up; benchmarks split a run's cost with it.</summary>

@@ -24,6 +24,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Canvas> sortedCanvases = new();
     readonly List<EventSystem> eventSystems = new();
     readonly List<UiDrawItem> hitList = new();
+    bool hitListStale = true;
     readonly List<VerticalLayoutGroup> layoutScratch = new();
     readonly List<FingerState> fingers = new();
     InputField? focused;
@@ -108,7 +109,8 @@ public sealed class UiSystem : IFrameSystem
     public void EarlyUpdate(Engine e)
     {
         ApplyLayouts();
-        BuildHitList();
+        // Built at the first raycast of the frame: most frames have no touch and need no list.
+        hitListStale = true;
         bool takesInput = EventSystem.current is not null;
         var input = e.Input;
         for (int i = 0; i < input.touchCount; i++)
@@ -295,9 +297,11 @@ public sealed class UiSystem : IFrameSystem
         return false;
     }
 
-    /// <summary>The topmost raycast target under a screen point (bottom-left origin).</summary>
+    /// <summary>The topmost raycast target under a screen point (bottom-left origin), among the targets as they
+    /// stood at the first raycast of the frame.</summary>
     public bool RaycastTop(Vector2 screen, out UiDrawItem hit)
     {
+        if (hitListStale) BuildHitList();
         for (int i = hitList.Count - 1; i >= 0; i--)
         {
             var it = hitList[i];
@@ -314,6 +318,7 @@ public sealed class UiSystem : IFrameSystem
 
     void BuildHitList()
     {
+        hitListStale = false;
         hitList.Clear();
         CollectDrawList(hitList, forRaycast: true);
     }

@@ -46,11 +46,11 @@ public class AutoplayRunnerTests
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_levels()
+    public void The_same_seed_plays_the_same_levels_whether_or_not_its_frames_are_drawn()
     {
         var a = new StringWriter();
         var b = new StringWriter();
-        AutoplayRunner.Run(2, 5, a);
+        AutoplayRunner.Run(2, 5, a, presents: true);
         AutoplayRunner.Run(2, 5, b);
         static string Levels(StringWriter w) => string.Join('\n', w.ToString().Split('\n').Where(l => l.Contains("\"level\"")));
         Assert.Equal(Levels(a), Levels(b));

@@ -64,18 +64,20 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>Starts a headless game at the seed and plays <paramref name="levels"/> levels; returns the totals.</summary>
-    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null)
+    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null, bool presents = false)
     {
-        using var host = StartGame(seed, dataDir);
+        using var host = StartGame(seed, dataDir, presents);
         var runner = new AutoplayRunner(host, seed, output);
         return runner.Play(levels);
     }
 
-    /// <summary>A headless host at the seed with a fresh save and the game scene loaded, ready to play.</summary>
-    public static HeadlessHost StartGame(int seed, string? dataDir = null)
+    /// <summary>A headless host at the seed with a fresh save and the game scene loaded, ready to play. Nobody looks
+    /// at the frames unless <paramref name="presents"/> says so, so drawing-only work is left out.</summary>
+    public static HeadlessHost StartGame(int seed, string? dataDir = null, bool presents = false)
     {
         GameSave.Reset();
         var host = HeadlessHost.Start(seed, dataDir);
+        host.Engine.Presents = presents;
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         return host;
