@@ -23,10 +23,14 @@ public sealed class BattleShowcase : Behaviour
 
     public const float CloseSize = 6.5f;
 
+    /// <summary>Lets the battle run on (time never stops), the player's vehicle driving at the enemy's.</summary>
+    public bool live;
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneName, e => Build(e, 0));
         engine.Scenes.Register(SceneName + "Close", e => Build(e, 0, close: true));
+        engine.Scenes.Register(SceneName + "Live", e => Build(e, 0, live: true));
         for (int i = 0; i < Arenas.ArenaContent.Count; i++)
         {
             int index = i;
@@ -34,10 +38,10 @@ public sealed class BattleShowcase : Behaviour
         }
     }
 
-    static void Build(Engine engine, int arena, bool close = false)
+    static void Build(Engine engine, int arena, bool close = false, bool live = false)
     {
         GameScene.Build(engine);
-        new GameObject(engine, "BattleShowcase").AddComponent<BattleShowcase>(s => { s.arena = arena; s.close = close; });
+        new GameObject(engine, "BattleShowcase").AddComponent<BattleShowcase>(s => { s.arena = arena; s.close = close; s.live = live; });
     }
 
     protected override void Start() => StartCoroutine(Play());
@@ -71,13 +75,13 @@ public sealed class BattleShowcase : Behaviour
             // so the picture holds the dents, the shards and the shots in flight.
             float battleTime = gameObject.Engine.Time.time - started;
             if (firstBurst < 0 && BattleStats.piecesBurst > burst) firstBurst = battleTime;
-            if (!frozen && ((firstBurst >= 0 && battleTime > firstBurst + 0.12f) || !gm.isGaming || battleTime > 6f))
+            if (!live && !frozen && ((firstBurst >= 0 && battleTime > firstBurst + 0.12f) || !gm.isGaming || battleTime > 6f))
             {
                 frozen = true;
                 gameObject.Engine.Time.timeScale = 0f;
                 Log.Info($"Showcase: time stopped {battleTime:0.00} s into the battle.");
             }
-            if (gm.controller != null && gm.isGaming) gm.controller.state = MotionState.Right;
+            if (gm.controller != null && gm.isGaming) gm.controller.state = EnemyIsRight(gm) ? MotionState.Right : MotionState.Left;
             if (close) Frame(gm);
             float now = gameObject.Engine.Time.time;
             if (now >= next)
@@ -88,6 +92,13 @@ public sealed class BattleShowcase : Behaviour
             }
             yield return null;
         }
+    }
+
+    static bool EnemyIsRight(GameManager gm)
+    {
+        var a = gm.geometryCreater != null ? gm.geometryCreater.driver : null;
+        var b = gm.enemyCreater != null ? gm.enemyCreater.driver : null;
+        return a == null || b == null || b.transform.position.X >= a.transform.position.X;
     }
 
     static void Frame(GameManager gm)
