@@ -88,15 +88,21 @@ public sealed class AutoplayBot
 
     /// <summary>
     /// The next swipe: +1 right, -1 left, 0 let go; and how long to keep it. Mostly towards the enemy (the sign of
-    /// <paramref name="towardsEnemy"/>), often back for a new run-up, now and then a rest.
+    /// <paramref name="towardsEnemy"/>), often back for a new run-up, now and then a rest. After
+    /// <see cref="QuietSeconds"/> without a balloon bursting (<paramref name="quietFor"/>, the two vehicles locked
+    /// weapon to weapon) it backs right off, for a run-up from afar.
     /// </summary>
-    public (int direction, float seconds) NextSwipe(int towardsEnemy)
+    public (int direction, float seconds) NextSwipe(int towardsEnemy, float quietFor = 0)
     {
         if (towardsEnemy == 0) towardsEnemy = 1;
+        if (quietFor >= QuietSeconds) return (-towardsEnemy, Range(1.0f, 1.6f));
         float r = Next();
         int direction = r < ChargeShare ? towardsEnemy : r < ChargeShare + BackOffShare ? -towardsEnemy : 0;
         return (direction, Range(0.4f, 1.4f));
     }
+
+    /// <summary>Seconds without a burst after which the bot backs off for a long run-up.</summary>
+    public static float QuietSeconds = 4f;
 
     /// <summary>Share of swipes towards the enemy.</summary>
     public static float ChargeShare = 0.55f;

@@ -192,9 +192,14 @@ public sealed class AutoplayRunner
         var at = centre;
         // Checked every frame, so a battle past the limit stops there and not at the end of a swipe.
         bool Running() => gm.isGaming && host.Engine.Time.timeAsDouble - battleStart < BattleLimit;
+        long burst = BattleStats.piecesBurst;
+        double lastBurst = battleStart;
         while (Running())
         {
-            var (direction, seconds) = bot.NextSwipe(TowardsEnemy(gm));
+            double now = host.Engine.Time.timeAsDouble;
+            if (BattleStats.piecesBurst != burst) { burst = BattleStats.piecesBurst; lastBurst = now; }
+            var (direction, seconds) = bot.NextSwipe(TowardsEnemy(gm), (float)(now - lastBurst));
+            if (now - lastBurst >= AutoplayBot.QuietSeconds) lastBurst = now;
             int frames = Math.Max(1, (int)(seconds / host.FrameTime));
             if (direction == 0)
             {
