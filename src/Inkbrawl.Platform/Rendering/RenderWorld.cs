@@ -135,6 +135,8 @@ public sealed class RenderWorld : IFrameSystem
 
     public void LateUpdate(Engine e)
     {
+        // Particles and trails are only ever drawn (they draw from the effects' own random source).
+        if (!e.Presents) return;
         float dt = e.Time.deltaTime;
         for (int i = 0; i < emitters.Count; i++)
         {
