@@ -9,7 +9,8 @@ public static class Program
     /// "battle" runs the frame-by-frame battle measurements instead; "battle-settings 8x8x8 12x6x4 ..." runs
     /// them (and the welded-beam sag) for each sub-steps x velocity x position iterations setting; "battle-alloc"
     /// names the behaviours that allocate in a steady battle frame; "autoplay [levels] [seed] [runs]" times the
-    /// headless autoplay and splits its wall time between the physics step and the rest.
+    /// headless autoplay and splits its wall time between the physics step and the rest; "draws" counts the GPU draw
+    /// calls of rendered battle frames in the built game's window.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -22,6 +23,11 @@ public static class Program
         {
             int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
             Battle.AutoplayBench.Run(Console.Out, Arg(1, 20), Arg(2, 1), Arg(3, 1));
+            return;
+        }
+        if (args.Length > 0 && args[0] == "draws")
+        {
+            Battle.DrawCallBench.Run(Console.Out);
             return;
         }
         if (args.Length > 0 && args[0] == "battle-alloc")

@@ -137,7 +137,8 @@ public sealed class PlayThroughTests
             {
                 m.ads.videoAvailable = true;
                 bool lostLast = false;
-                for (int battle = 0; battle < 60 && GameSave.GetInt("Level", 0) < 12; battle++)
+                // Room for twelve levels whatever the balance: at most three battles a level, plus stalemates.
+                for (int battle = 0; battle < 100 && GameSave.GetInt("Level", 0) < 12; battle++)
                 {
                     Draw(m);
                     m.Click(m.Menu.startBtn!);

@@ -86,11 +86,21 @@ public sealed class AutoplayBot
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>The next swipe: +1 right, -1 left, 0 let go; and how long to keep it.</summary>
-    public (int direction, float seconds) NextSwipe()
+    /// <summary>
+    /// The next swipe: +1 right, -1 left, 0 let go; and how long to keep it. Mostly towards the enemy (the sign of
+    /// <paramref name="towardsEnemy"/>), often back for a new run-up, now and then a rest.
+    /// </summary>
+    public (int direction, float seconds) NextSwipe(int towardsEnemy)
     {
+        if (towardsEnemy == 0) towardsEnemy = 1;
         float r = Next();
-        int direction = r < 0.55f ? 1 : r < 0.85f ? -1 : 0;
+        int direction = r < ChargeShare ? towardsEnemy : r < ChargeShare + BackOffShare ? -towardsEnemy : 0;
         return (direction, Range(0.4f, 1.4f));
     }
+
+    /// <summary>Share of swipes towards the enemy.</summary>
+    public static float ChargeShare = 0.55f;
+
+    /// <summary>Share of swipes that back off for a new run-up.</summary>
+    public static float BackOffShare = 0.3f;
 }

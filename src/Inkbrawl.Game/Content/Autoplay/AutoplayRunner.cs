@@ -194,7 +194,7 @@ public sealed class AutoplayRunner
         bool Running() => gm.isGaming && host.Engine.Time.timeAsDouble - battleStart < BattleLimit;
         while (Running())
         {
-            var (direction, seconds) = bot.NextSwipe();
+            var (direction, seconds) = bot.NextSwipe(TowardsEnemy(gm));
             int frames = Math.Max(1, (int)(seconds / host.FrameTime));
             if (direction == 0)
             {
@@ -224,6 +224,15 @@ public sealed class AutoplayRunner
         }
         var end = gm.gameEnd;
         return end != null && end.victory != null && end.victory.activeSelf ? "victory" : "defeat";
+    }
+
+    // The side the enemy's driver is on, as the player sees it on the screen.
+    static int TowardsEnemy(GameManager gm)
+    {
+        var own = gm.geometryCreater != null ? gm.geometryCreater.driver : null;
+        var enemy = gm.enemyCreater != null ? gm.enemyCreater.driver : null;
+        if (own == null || enemy == null) return 1;
+        return enemy.transform.position.X >= own.transform.position.X ? 1 : -1;
     }
 
     /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
