@@ -186,7 +186,7 @@ public sealed class Transform : Component
             worldScale = lossyScale;
         }
 
-        parentValue?.children.Remove(this);
+        parentValue?.children.RemoveReference(this);
         parentValue = newParent;
         newParent?.children.Add(this);
 
@@ -259,7 +259,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentRaw()
     {
-        parentValue?.children.Remove(this);
+        parentValue?.children.RemoveReference(this);
         parentValue = null;
     }
 

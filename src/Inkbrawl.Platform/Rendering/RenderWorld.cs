@@ -93,9 +93,9 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Remove(Renderer r)
     {
-        renderers.Remove(r);
-        if (r is ParticleEmitter p) emitters.Remove(p);
-        if (r is TrailRenderer t) trails.Remove(t);
+        renderers.RemoveReference(r);
+        if (r is ParticleEmitter p) emitters.RemoveReference(p);
+        if (r is TrailRenderer t) trails.RemoveReference(t);
     }
 
     internal void Add(Camera c)
@@ -103,7 +103,7 @@ public sealed class RenderWorld : IFrameSystem
         if (!cameras.Contains(c)) cameras.Add(c);
     }
 
-    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Remove(Camera c) => cameras.RemoveReference(c);
 
     /// <summary>Fills the list with the visible renderers in draw order; reuses the caller's list.</summary>
     public void CollectVisible(List<Renderer> into, int cullingMask = -1) => CollectVisible(into, cullingMask, null);
@@ -135,6 +135,8 @@ public sealed class RenderWorld : IFrameSystem
 
     public void LateUpdate(Engine e)
     {
+        // Particles and trails are only ever drawn (they draw from the effects' own random source).
+        if (!e.Presents) return;
         float dt = e.Time.deltaTime;
         for (int i = 0; i < emitters.Count; i++)
         {

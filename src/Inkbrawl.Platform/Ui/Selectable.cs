@@ -59,7 +59,11 @@ public abstract class Selectable : Behaviour
         ApplyState();
     }
 
-    protected internal override void LateUpdate() => ApplyState();
+    protected internal override void LateUpdate()
+    {
+        // Tint and dip only change the picture.
+        if (gameObject.Engine.Presents) ApplyState();
+    }
 
     void ApplyState()
     {

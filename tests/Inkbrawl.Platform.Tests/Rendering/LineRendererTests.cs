@@ -45,12 +45,15 @@ public class LineRendererTests
         var a = new GameObject("a").AddComponent<ShapeRenderer>(r => r.sortingOrder = 5);
         var b = new GameObject("b").AddComponent<ShapeRenderer>();
         var c = new GameObject("c").AddComponent<ShapeRenderer>();
+        var d = new GameObject("d").AddComponent<ShapeRenderer>();
+        foreach (var r in new[] { b, c, d }) r.transform.SetParent(a.transform);
         var list = new List<Renderer>();
         host.Engine.Graphics.CollectVisible(list);
-        Assert.Equal(new Renderer[] { b, c, a }, list);
-        EngineObject.Destroy(b.gameObject);
+        Assert.Equal(new Renderer[] { b, c, d, a }, list);
+        EngineObject.Destroy(c.gameObject);
         host.Step();
         host.Engine.Graphics.CollectVisible(list);
-        Assert.Equal(new Renderer[] { c, a }, list);
+        Assert.Equal(new Renderer[] { b, d, a }, list);
+        Assert.Equal(new[] { b.transform, d.transform }, a.transform.Children);
     }
 }

@@ -19,6 +19,8 @@ public sealed class ParallaxLayer : Behaviour
 
     protected override void LateUpdate()
     {
+        // The layers only move the picture.
+        if (!gameObject.Engine.Presents) return;
         // Looked up once: the camera list walk allocates an enumerator every frame.
         if (cam == null || !cam.isActiveAndEnabled) cam = Camera.main;
         if (cam == null) return;
