@@ -62,7 +62,7 @@ public sealed class AutoplayBot
         float seat = driver.Y - SeatBelowDriver + Range(-0.05f, 0.05f);
         var cup = new List<Vector3>
         {
-            new(wallX + Range(-0.08f, 0.04f), driver.Y + WallAbove + Range(-0.1f, 0.15f), 0),
+            new(wallX + Range(-0.08f, 0.04f), driver.Y + WallAbove + Range(-0.5f, 0.1f), 0),
             new(wallX, seat, 0),
             new(driver.X - Range(0.5f, 0.8f), seat + Range(-0.05f, 0.05f), 0),
         };

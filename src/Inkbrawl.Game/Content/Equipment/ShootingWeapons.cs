@@ -13,10 +13,10 @@ public static class ShootingWeapons
 {
     const int Order = 16;
 
-    public static readonly Template PistolBullet = Shot("PistolBullet", Bullet.Mode.Penetrate, speed: 22f, power: 5f,
+    public static readonly Template PistolBullet = Shot("PistolBullet", Bullet.Mode.Penetrate, speed: 52f, power: 5f,
         radius: 0.1f, explodeRadius: 0f, Palette.Gold, EffectsContent.BulletHit);
 
-    public static readonly Template BlasterBullet = Shot("BlasterBullet", Bullet.Mode.Penetrate, speed: 26f, power: 3f,
+    public static readonly Template BlasterBullet = Shot("BlasterBullet", Bullet.Mode.Penetrate, speed: 56f, power: 3f,
         radius: 0.08f, explodeRadius: 0f, Palette.Spark, EffectsContent.BulletHit);
 
     public static readonly Template CannonBall = Shot("CannonBall", Bullet.Mode.Explode, speed: 14f, power: 8f,
