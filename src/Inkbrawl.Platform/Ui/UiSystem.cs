@@ -344,11 +344,11 @@ public sealed class UiSystem : IFrameSystem
     readonly record struct Above(RectTransform? rect, RectTransform.Placement placement, bool known, Canvas? canvas);
 
     static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect clip, List<UiDrawItem> into, bool forRaycast,
-        Above above = default, float pressScale = 1f, Vector2 pressPivot = default)
+        in Above above = default, float pressScale = 1f, Vector2 pressPivot = default)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        var comps = go.Components;
+        var comps = go.components;
         CanvasGroup? group = null;
         RectMask2D? mask = null;
         RectTransform? rt = null;
@@ -402,7 +402,12 @@ public sealed class UiSystem : IFrameSystem
             if (pressScale != 1f) rect = ScaleAbout(rect, pressPivot, pressScale);
             into.Add(new UiDrawItem(g, rect, alpha, clip, canvas));
         }
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, clip, into, forRaycast, here, pressScale, pressPivot);
+        for (int i = 0; i < t.childCount; i++)
+        {
+            // Most of a menu's tree is hidden panels: skip them here rather than in a call each.
+            var child = t.GetChild(i);
+            if (child.gameObject.activeInHierarchy) Walk(child, canvas, alpha, blocks, clip, into, forRaycast, here, pressScale, pressPivot);
+        }
     }
 
     // From the walk's placement when the element is the one placed here under a known canvas, else on its own.
