@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Xml.Linq;
+using Inkbrawl.Game.Content.Autoplay;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Tests.Ui;
 using Inkbrawl.Services;
@@ -20,6 +21,16 @@ public sealed class PlayThroughTests
     {
         m.host.Touch.DragPath(Stroke, 40);
         Assert.True(m.host.RunUntil(() => m.Menu.startBtn!.gameObject.activeSelf, 600), "the start button never showed");
+    }
+
+    // A body a player would draw: through the vehicle's parts, with a wall ahead of the driver.
+    static void DrawThroughVehicle(MenuScene m, AutoplayBot bot)
+    {
+        foreach (var stroke in bot.Strokes(m.Game.geometryCreater!))
+        {
+            m.host.Touch.DragPath(stroke.Select(AutoplayBot.ToScreen).ToList(), 40);
+            Assert.True(m.host.RunUntil(() => m.Menu.startBtn!.gameObject.activeSelf, 600), "the start button never showed");
+        }
     }
 
     static void Fight(MenuScene m, bool win)
@@ -137,10 +148,11 @@ public sealed class PlayThroughTests
             {
                 m.ads.videoAvailable = true;
                 bool lostLast = false;
+                var bot = new AutoplayBot(21);
                 // Room for twelve levels whatever the balance: at most three battles a level, plus stalemates.
                 for (int battle = 0; battle < 100 && GameSave.GetInt("Level", 0) < 12; battle++)
                 {
-                    Draw(m);
+                    DrawThroughVehicle(m, bot);
                     m.Click(m.Menu.startBtn!);
                     if (!m.host.RunUntil(() => !m.Game.isGaming, 60 * 60))
                     {

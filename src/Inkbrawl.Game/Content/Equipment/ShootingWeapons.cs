@@ -25,7 +25,7 @@ public static class ShootingWeapons
     /// <summary>A small gun firing bursts of three piercing shots.</summary>
     public static readonly Template Pistol = new("Pistol", go =>
     {
-        var gun = Mount(go, mass: 0.7f, PistolBullet, coolDown: 1.2f, interval: 0.15f, shots: 3, muzzleX: 1.05f);
+        var gun = Mount(go, mass: 0.7f, PistolBullet, coolDown: 1.5f, interval: 0.15f, shots: 3, muzzleX: 1.05f);
         Look.Box(go, "Grip", new Vector2(0.22f, 0.42f), Palette.Leather, Palette.Wood, Order, new Vector2(-0.1f, -0.22f), 0.06f, angle: -12f);
         Look.Box(go, "Frame", new Vector2(0.7f, 0.32f), Palette.Gunmetal, Palette.GunmetalTop, Order + 1, new Vector2(0.1f, 0.05f), 0.08f).WithShadow();
         Look.Box(go, "Barrel", new Vector2(0.6f, 0.16f), Palette.DarkSteel, Palette.Steel, Order + 1, new Vector2(0.72f, 0.1f), 0.04f);
