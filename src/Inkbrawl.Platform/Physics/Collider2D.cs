@@ -12,6 +12,7 @@ public abstract class Collider2D : Component
 {
     bool enabledValue = true;
     bool isTriggerValue;
+    int excludeLayersValue;
     Vector2 offsetValue;
     float? densityValue;
     float? frictionValue;
@@ -51,6 +52,21 @@ public abstract class Collider2D : Component
             if (isTriggerValue == value) return;
             isTriggerValue = value;
             foreach (var f in fixtures) f.IsSensor = value;
+        }
+    }
+
+    /// <summary>
+    /// Layers this collider never touches, on top of the layer matrix: a trigger that only cares about a few
+    /// layers keeps out of every other contact (each one costs the solver work every step).
+    /// </summary>
+    public LayerMask excludeLayers
+    {
+        get => excludeLayersValue;
+        set
+        {
+            if (excludeLayersValue == value.value) return;
+            excludeLayersValue = value.value;
+            world?.RefreshFilter(this);
         }
     }
 

@@ -417,7 +417,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 Restitution = c.bounciness,
             };
             target.Add(f);
-            SetFilter(f, c.gameObject.layer);
+            SetFilter(f, c.gameObject.layer, c.excludeLayers);
             c.fixtures.Add(f);
         }
         shapeScratch.Clear();
@@ -426,17 +426,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (c.owner is not null) ApplyMass(c.owner);
     }
 
-    static void SetFilter(Fixture f, int layer)
+    static void SetFilter(Fixture f, int layer, int exclude)
     {
         layer &= 31;
         f.CollisionCategories = (Category)unchecked((int)(1u << layer));
-        f.CollidesWith = (Category)unchecked((int)PhysicsSettings.CollisionMask(layer));
+        f.CollidesWith = (Category)unchecked((int)(PhysicsSettings.CollisionMask(layer) & ~(uint)exclude));
     }
 
     internal void RefreshFilter(Collider2D c)
     {
         if (world.IsLocked && DeferIfLocked(RefreshFilter, c)) return;
-        foreach (var f in c.fixtures) SetFilter(f, c.gameObject.layer);
+        foreach (var f in c.fixtures) SetFilter(f, c.gameObject.layer, c.excludeLayers);
     }
 
     void RemoveFixtures(Collider2D c)

@@ -25,6 +25,25 @@ sealed class Recorder : Behaviour, ICollisionEnter2DHandler, ICollisionStay2DHan
 [Collection("Physics")]
 public sealed class CollisionNotificationTests
 {
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_trigger_keeps_out_of_the_layers_it_excludes(bool exclude, int entries)
+    {
+        using var host = Start();
+        var area = new GameObject("Area");
+        area.AddComponent<CircleCollider2D>(c =>
+        {
+            c.radius = 1f;
+            c.isTrigger = true;
+            if (exclude) c.excludeLayers = 1 << 3;
+        });
+        var rec = area.AddComponent<Recorder>();
+        Ball(new Vector2(0f, 3f), layer: 3);
+        host.RunSeconds(1f);
+        Assert.Equal(entries, rec.triggers.Count);
+    }
+
     [Fact]
     public void Begins_once_then_continues_every_step_while_touching()
     {

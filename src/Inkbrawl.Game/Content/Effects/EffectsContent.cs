@@ -214,8 +214,10 @@ public static class EffectsContent
         {
             c.radius = radius;
             c.isTrigger = true;
-            // A sensing area only: it must not move the weapon's centre of mass.
+            // A sensing area only: it must not move the weapon's centre of mass, and it looks only for the
+            // enemy's blows (not for its own vehicle's wheels, every step).
             c.density = 0f;
+            c.excludeLayers = ~((1 << Definition.enemyImpactLayer) | (1 << Definition.enemyWeaponLayer));
         });
         return child.AddComponent<FxTrigger>(t => t.fx = BladeSpark);
     }
