@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Inkbrawl.Desktop.Audio;
 using Inkbrawl.Desktop.Input;
 using Inkbrawl.Desktop.Rendering;
@@ -26,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     readonly RaylibInput input;
     readonly bool scripted;
     int appliedFps = -2;
+    long presentTicks;
     bool captureThisFrame;
     bool captured;
 
@@ -153,8 +155,10 @@ internal sealed class DesktopHost : IDisposable
         long statFrames = 0, statBytes = 0, statDraws = 0, statSubmissions = 0, statOverflows = 0;
         int statMaxDraws = 0;
         double statStart = 0;
+        var frameTimes = options.Extra.Contains("--frame-times") ? new FrameTimes() : null;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            long loopBytes = GC.GetAllocatedBytesForCurrentThread();
             ApplyFrameRate();
             engine.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
             engine.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
@@ -168,6 +172,8 @@ internal sealed class DesktopHost : IDisposable
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long frameStart = Stopwatch.GetTimestamp();
+            presentTicks = 0;
             try
             {
                 engine.RunFrame(scripted ? ScriptedFrameTime : Raylib.GetFrameTime(), Draw);
@@ -180,6 +186,8 @@ internal sealed class DesktopHost : IDisposable
                 return 1;
             }
             engine.Input.ClearKeys();
+            frameTimes?.Add(Milliseconds(Stopwatch.GetTimestamp() - frameStart - presentTicks),
+                Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), GC.GetAllocatedBytesForCurrentThread() - loopBytes);
             // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
             if (stats && frames > 60)
             {
@@ -199,6 +207,7 @@ internal sealed class DesktopHost : IDisposable
             engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame (at most {statMaxDraws}, {statOverflows} batch overflows), {statSubmissions / statFrames} submissions a frame, {statBytes / statFrames} bytes allocated a frame, font atlas built {font.Rebuilds} times."));
         }
+        if (frameTimes is not null) engine.Log.Info($"Frame times: {frameTimes.Summary()}");
         if (options.Screenshot is not null && !captured)
         {
             engine.Log.Error($"No frame was drawn, so no screenshot was written to \"{options.Screenshot}\".");
@@ -207,17 +216,24 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     void Draw()
     {
         Raylib.BeginDrawing();
+        long submitted = 0;
         try
         {
             renderer.Draw();
+            submitted = Stopwatch.GetTimestamp();
             if (captureThisFrame) Capture(options.Screenshot!);
         }
         finally
         {
+            if (submitted == 0) submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            // The GPU's work, the buffer swap and the frame-rate wait are not the frame's CPU cost.
+            presentTicks = Stopwatch.GetTimestamp() - submitted;
         }
     }
 
