@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace Inkbrawl.Desktop;
 
 /// <summary>
-/// The windowed host: a resizable 1280×720 window capped at 60 frames a second, F11 for fullscreen, Escape left
+/// The windowed host: a resizable 1280×720 window at the display's refresh rate, F11 for fullscreen, Escape left
 /// to the game. Each frame it samples the mouse and keyboard, runs the engine, and draws the world and the UI.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
@@ -79,8 +79,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
-
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -159,7 +157,7 @@ internal sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             long loopBytes = GC.GetAllocatedBytesForCurrentThread();
-            ApplyFrameRate();
+            ApplyFrameRate(frames);
             engine.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
             engine.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
             // A scripted run steps a fixed sixtieth of a second a frame and reads its script on that clock, so it
@@ -255,12 +253,27 @@ internal sealed class DesktopHost : IDisposable
         else engine.Log.Error($"The screenshot could not be written to \"{full}\".");
     }
 
-    void ApplyFrameRate()
+    void ApplyFrameRate(long frame)
     {
-        int wanted = engine.Time.targetFrameRate;
+        // Which monitor the window is on changes seldom; once a second is often enough to look.
+        if (appliedFps > 0 && frame % 60 != 0) return;
+        int wanted = scripted ? ScriptedFrameRate : DisplayRate();
         if (wanted == appliedFps) return;
         appliedFps = wanted;
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>A scripted run is paced at its own step, so it plays at the speed it was written for.</summary>
+    const int ScriptedFrameRate = 60;
+
+    /// <summary>
+    /// The refresh rate of the window's monitor. Vsync paces the frames; the same rate as a cap keeps a driver
+    /// that ignores vsync from spinning. 60 when the monitor does not say.
+    /// </summary>
+    static int DisplayRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 30 and <= 1000 ? hz : 60;
     }
 
     static void ToggleFullscreen()

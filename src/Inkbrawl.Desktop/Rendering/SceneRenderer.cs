@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
         Textures = new TextureCache();
         Drawers = new BatchDrawerRegistry(new DefaultDrawer());
         ShaderLibrary.RegisterAll(Drawers);
-        ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures };
+        ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures, World = engine.Graphics };
         Meter = new BatchMeter();
         Canvas.Meter = Meter;
         Canvas.Atlas = font;
