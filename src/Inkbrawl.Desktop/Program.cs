@@ -69,6 +69,7 @@ public static class Program
         engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
         engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
         Game.Content.Autoplay.BattleShowcase.Register(engine);
+        Game.Content.Autoplay.BenchBattle.Register(engine);
     }
 
     /// <summary>"--bot smart" (the default) or "--bot naive": who plays the "--sim" levels; null after a wrong name.</summary>
