@@ -8,8 +8,8 @@ namespace Inkbrawl.Game.Match;
 
 /// <summary>
 /// Ends a stalemate: after <see cref="startAfter"/> seconds of battle the arena's two walls grow spikes and close
-/// in on a point between the drivers, meeting <see cref="closeSeconds"/> later. A driver that touches a spiked
-/// wall dies as on the floor, so the first kill still decides. A banner counts down the last seconds before it
+/// in on a point between the drivers, meeting <see cref="closeSeconds"/> later. The spikes burst the balloons
+/// they touch, and a driver that touches a spiked wall dies as on the floor, so the first kill still decides. A banner counts down the last seconds before it
 /// and then stays up while the walls move; a klaxon sounds as they start. The enemy's driving band narrows with
 /// the walls, so it does not drive into them.
 /// </summary>
@@ -65,7 +65,7 @@ public sealed class SuddenDeath : Behaviour
     bool started;
     GameManager? subscribedTo;
 
-    sealed record Wall(Rigidbody2D body, GameObject? spikes, float homeX, float faceOffset);
+    sealed record Wall(Rigidbody2D body, GameObject? spikes, SpikedWall? prick, float homeX, float faceOffset);
 
     protected override void Awake()
     {
@@ -105,7 +105,7 @@ public sealed class SuddenDeath : Behaviour
         var box = t?.GetComponent<BoxCollider2D>();
         if (t == null || body is null || box is null) return null;
         var spikes = t.Find(spikesName);
-        return new Wall(body, spikes?.gameObject, body.position.X, facing * box.size.X * 0.5f);
+        return new Wall(body, spikes?.gameObject, t.GetComponent<SpikedWall>(), body.position.X, facing * box.size.X * 0.5f);
     }
 
     /// <summary>Every wall back home, harmless and still; the banner hidden; the enemy's band as it was.</summary>
@@ -125,6 +125,7 @@ public sealed class SuddenDeath : Behaviour
                     t.position = new Vector3(home.position, t.position.Z);
                     t.gameObject.tag = home.tag;
                     t.Find(spikesName)?.gameObject.SetActive(false);
+                    if (t.GetComponent<SpikedWall>() is { } prick) prick.armed = false;
                 }
             }
         if (started && enemyAI != null) (enemyAI.xMin, enemyAI.xMax) = (enemyXMin, enemyXMax);
@@ -175,6 +176,7 @@ public sealed class SuddenDeath : Behaviour
         {
             w.body.gameObject.tag = deadlyTag;
             w.spikes?.SetActive(true);
+            if (w.prick != null) w.prick.armed = true;
         }
         ShowBanner(-1);
         if (AudioManager.instance is { } audio && klaxon != null) audio.PlaySound(klaxon);

@@ -47,6 +47,7 @@ public sealed class SuddenDeathTests : GameSceneTest
     public void A_battle_nobody_decides_ends_on_the_closing_walls()
     {
         StartHarmlessBattle();
+        long burst = Inkbrawl.Game.Combat.BattleStats.piecesBurst;
         float leftHome = Wall(ArenaContent.LeftWallName).position.X, rightHome = Wall(ArenaContent.RightWallName).position.X;
         host.RunSeconds(0.9f);
         Assert.Equal(leftHome, Wall(ArenaContent.LeftWallName).position.X, 3);
@@ -67,15 +68,19 @@ public sealed class SuddenDeathTests : GameSceneTest
 
         Assert.True(host.RunUntil(() => !Manager.isGaming, 60 * 6), "the battle still runs after the walls met");
         Assert.True(Walls.battleTime < 6.5f, $"decided at {Walls.battleTime:0.0} s");
+        // The spikes burst the balloons pushed against them.
+        Assert.True(Inkbrawl.Game.Combat.BattleStats.piecesBurst > burst, "no balloon burst on the spikes");
     }
 
     [Fact]
     public void Without_the_walls_the_same_battle_runs_on()
     {
         StartHarmlessBattle(startAfter: 1000f);
+        long burst = Inkbrawl.Game.Combat.BattleStats.piecesBurst;
         host.RunSeconds(8f);
         Assert.True(Manager.isGaming);
         Assert.False(Walls.closing);
+        Assert.Equal(burst, Inkbrawl.Game.Combat.BattleStats.piecesBurst);
     }
 
     [Fact]

@@ -59,6 +59,7 @@ public static partial class ArenaContent
         var wall = Piece(arena, name, "Untagged", new Vector2(x, GroundLevel + WallHeight / 2));
         wall.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
         wall.AddComponent<BoxCollider2D>(b => b.size = new Vector2(WallThickness, WallHeight));
+        wall.AddComponent<SpikedWall>();
         var below = new Vector3(0, -(GroundLevel + WallHeight / 2), 0);
         Look(wall, "WallLook", WallOrder, new Vector3(-x, 0, 0) + below, look);
         float face = x < (LeftWall + RightWall) / 2 ? WallThickness / 2 : -WallThickness / 2;

@@ -12,7 +12,7 @@ public static partial class MenuSetup
     /// </summary>
     public static (GameObject banner, Image face, Text label) BuildSuddenDeathBanner(Canvas canvas)
     {
-        var root = Node(canvas.transform, "SuddenDeath").Place(new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(640, 104));
+        var root = Node(canvas.transform, "SuddenDeath").Place(new Vector2(0.5f, 1), new Vector2(0, -236), new Vector2(640, 104));
         var face = Panel(root.transform, "Face", Red, RedTop, radius: 46);
         face.rectTransform.Stretch();
         Icon(face.transform, "SkullLeft", Icons.Skull, new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(76, 76));
