@@ -24,8 +24,8 @@ public sealed class SuddenDeath : Behaviour
     /// <summary>Seconds the walls take to meet.</summary>
     public float closeSeconds = 40f;
 
-    /// <summary>Room kept between a wall and the enemy's wheels, as its band at the start keeps.</summary>
-    public float enemyMargin = 7f;
+    /// <summary>Room kept between a closing wall and the enemy's wheels: about the length of a vehicle's tail beyond them.</summary>
+    public float enemyMargin = 3.5f;
 
     /// <summary>The arena root whose first children are the arenas (each with its two walls).</summary>
     public GameObject? battleScene;
