@@ -121,19 +121,18 @@ public static class SDKData
         var machineFile = Path.Combine(engine.DataPath, MachineFileName);
         if (File.Exists(machineFile))
         {
-            try
+            var text = DamagedFile.ReadBounded(machineFile, DamagedFile.MaxStoreBytes, out var problem);
+            if (text is null || !Merge(values, text, machineFile))
             {
-                Merge(values, File.ReadAllText(machineFile), machineFile);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"SDK settings {machineFile} unreadable: {ex.Message}");
+                var aside = DamagedFile.SetAside(machineFile, DamagedFile.Stamp(machineFile, engine.Clock));
+                Log.Error($"SDK settings {machineFile} unusable ({(text is null ? problem : "see above")}); moved to {aside}.");
             }
         }
         return values;
     }
 
-    static void Merge(Dictionary<string, string> into, string text, string source)
+    /// <summary>Adds the file's settings; false (nothing added) when it is not a JSON object.</summary>
+    internal static bool Merge(Dictionary<string, string> into, string text, string source)
     {
         try
         {
@@ -141,7 +140,7 @@ public static class SDKData
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"SDK settings {source} are not a JSON object; ignored.");
-                return;
+                return false;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -154,14 +153,16 @@ public static class SDKData
                         into[p.Name] = p.Value.GetRawText();
                         break;
                     default:
-                        Log.Warning($"SDK setting {p.Name} in {source} is not a string; ignored.");
+                        Log.Warning($"SDK setting {Logger.Cap(p.Name, 80)} in {source} is not a string; ignored.");
                         break;
                 }
             }
+            return true;
         }
         catch (JsonException ex)
         {
             Log.Error($"SDK settings {source} are not valid JSON ({ex.Message}); ignored.");
+            return false;
         }
     }
 }

@@ -83,7 +83,7 @@ public sealed class GameSaveTests : IDisposable
     [InlineData("<Vibrate> FALSE </Vibrate>", "Vibrate", "bool", "False")]
     [InlineData("<Vibrate>yes</Vibrate>", "Vibrate", "bool", "default")]
     [InlineData("<Coin>abc</Coin>", "Coin", "int", "default")]
-    [InlineData("<Coin> -12 </Coin>", "Coin", "int", "-12")]
+    [InlineData("<Score> -12 </Score>", "Score", "int", "-12")]
     [InlineData("<Coin>12.5</Coin>", "Coin", "int", "default")]
     [InlineData("<Coin>99999999999</Coin>", "Coin", "int", "default")]
     [InlineData("<Volume>0.5</Volume>", "Volume", "float", "0.5")]
