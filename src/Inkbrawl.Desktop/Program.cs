@@ -17,12 +17,29 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        // A sim without --data-dir plays on a fresh folder of its own, never on the player's save.
+        string? folder = options.Sim > 0 ? options.DataDir : AppPaths.ResolveDataPath(options.DataDir);
+        DataFolderLock? held = null;
+        if (folder is not null)
+        {
+            held = DataFolderLock.TryAcquire(folder, out var problem);
+            if (held is null)
+            {
+                Console.Error.WriteLine(problem);
+                if (!options.Headless) DesktopHost.ShowMessage(problem, options);
+                return FolderInUseExitCode;
+            }
+        }
+        using (held)
+            return options.Headless ? RunHeadless(options, folder) : RunWindowed(options);
     }
 
-    static int RunHeadless(HostOptions options)
+    /// <summary>The exit code of a game that found its data folder held by another.</summary>
+    public const int FolderInUseExitCode = 4;
+
+    static int RunHeadless(HostOptions options, string? folder)
     {
-        if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out);
+        if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, folder);
         TouchScript? script = null;
         if (options.Script is { } path)
         {
@@ -37,7 +54,7 @@ public static class Program
             }
         }
         if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless.");
-        using var host = HeadlessHost.Start(options.Seed, options.DataDir ?? AppPaths.ResolveDataPath(null), logToConsole: true);
+        using var host = HeadlessHost.Start(options.Seed, folder, logToConsole: true);
         if (script is not null)
         {
             var pointer = new PointerTouchSource();

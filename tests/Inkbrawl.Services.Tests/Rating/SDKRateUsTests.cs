@@ -130,4 +130,17 @@ public class SDKRateUsTests
         using var host = HeadlessHost.Start();
         Assert.Equal(openable, new DesktopStoreBridge().OpenUrl(url));
     }
+
+    [Theory]
+    [InlineData("  https://store.example/details?id=com.inkbrawl.game\n", "https://store.example/details?id=com.inkbrawl.game")]
+    [InlineData("\thttps://store.example/a b", "https://store.example/a%20b")]
+    [InlineData("market://details?id=com.inkbrawl.game \r\n", "market://details?id=com.inkbrawl.game")]
+    public void The_opener_gets_the_normalised_address_not_the_raw_text(string raw, string normalised)
+    {
+        Assert.True(StoreBridge.TryNormalize(raw, out var address));
+        Assert.Equal(normalised, address);
+        using var host = HeadlessHost.Start();
+        Assert.True(new DesktopStoreBridge().OpenUrl(raw));
+        Assert.Contains("Store page (headless, not opened): " + normalised, host.Engine.Log.Lines);
+    }
 }

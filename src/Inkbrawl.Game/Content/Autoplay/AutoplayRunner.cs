@@ -241,11 +241,11 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
-    public static int Main(int levels, int seed, TextWriter output)
+    public static int Main(int levels, int seed, TextWriter output, string? dataDir = null)
     {
         try
         {
-            var totals = Run(levels, seed, output);
+            var totals = Run(levels, seed, output, dataDir);
             return totals.levels == totals.victories + totals.defeats + totals.draws ? 0 : 1;
         }
         catch (Exception ex)
