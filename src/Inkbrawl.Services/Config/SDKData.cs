@@ -134,6 +134,8 @@ public static class SDKData
     /// <summary>Adds the file's settings; false (nothing added) when it is not a JSON object.</summary>
     internal static bool Merge(Dictionary<string, string> into, string text, string source)
     {
+        // Read in full first: a file that fails half-way adds nothing.
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -147,20 +149,22 @@ public static class SDKData
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        into[p.Name] = p.Value.GetString() ?? "";
+                        read[p.Name] = p.Value.GetString() ?? "";
                         break;
                     case JsonValueKind.Number:
-                        into[p.Name] = p.Value.GetRawText();
+                        read[p.Name] = p.Value.GetRawText();
                         break;
                     default:
                         Log.Warning($"SDK setting {Logger.Cap(p.Name, 80)} in {source} is not a string; ignored.");
                         break;
                 }
             }
+            foreach (var (k, v) in read) into[k] = v;
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Invalid text inside a valid document (a lone surrogate escape) fails only when read.
             Log.Error($"SDK settings {source} are not valid JSON ({ex.Message}); ignored.");
             return false;
         }

@@ -322,7 +322,7 @@ public sealed class SDKService : Singleton<SDKService>
     static readonly JsonDocumentOptions ReplyOptions = new() { AllowDuplicateProperties = false };
 
     /// <summary>A member of an object; null when the node is missing or not an object (a reply of the wrong shape).</summary>
-    static JsonNode? Member(JsonNode? node, string name) =>
+    internal static JsonNode? Member(JsonNode? node, string name) =>
         node is JsonObject obj && obj.TryGetPropertyValue(name, out var value) ? value : null;
 
     internal static bool TryParseReply(string text, out JsonNode root, out string code)
@@ -345,7 +345,7 @@ public sealed class SDKService : Singleton<SDKService>
     }
 
     /// <summary>A member as text: a string as its characters, a number in decimal; anything else is missing.</summary>
-    static bool TryText(JsonNode? node, out string text)
+    internal static bool TryText(JsonNode? node, out string text)
     {
         text = "";
         if (node is not JsonValue v) return false;
