@@ -22,7 +22,8 @@ public static class Program
 
     static int RunHeadless(HostOptions options)
     {
-        if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out);
+        if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, options.Record);
+        if (options.Replay is { } replay) return Game.Replay.ReplayRunner.Main(replay, Console.Out, Console.Error);
         TouchScript? script = null;
         if (options.Script is { } path)
         {

@@ -23,7 +23,7 @@ public sealed class AutoplayRunner
     const int MaxWaitFrames = 60 * 20;
 
     public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
-        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces);
+        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces, string replayHash);
 
     public sealed record Totals(int levels, int victories, int defeats, int draws, double simulatedSeconds,
         double wallSeconds, double simulatedPerWallSecond, long piecesBurst, long bulletsFired);
@@ -64,11 +64,27 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>Starts a headless game at the seed and plays <paramref name="levels"/> levels; returns the totals.</summary>
-    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null, bool presents = false)
+    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null, bool presents = false, string? record = null)
     {
         using var host = StartGame(seed, dataDir, presents);
-        var runner = new AutoplayRunner(host, seed, output);
+        var runner = new AutoplayRunner(host, seed, output) { RecordFolder = record };
         return runner.Play(levels);
+    }
+
+    /// <summary>Where each level's replay is written ("--record DIR"); null writes none.</summary>
+    public string? RecordFolder { get; init; }
+
+    /// <summary>The name replays give the bot that steered.</summary>
+    public const string DriverName = "autoplay";
+
+    Replay.BattleRecorder? Recorder()
+    {
+        var recorder = GameScene.Last?.Recorder;
+        if (recorder is null) return null;
+        recorder.folder = RecordFolder;
+        recorder.keep = null;
+        recorder.driverName = DriverName;
+        return recorder;
     }
 
     /// <summary>A headless host at the seed with a fresh save and the game scene loaded, ready to play. Nobody looks
@@ -117,6 +133,7 @@ public sealed class AutoplayRunner
         int level = GameDataManager.GetCurrentLevel() + 1;
         string playerLayout = lastPlayerLayout, enemyLayout = lastEnemyLayout;
 
+        var recorder = Recorder();
         DrawStroke(gm);
         int bodyPieces = gm.geometryCreater != null ? gm.geometryCreater.units.Count : 0;
         PressStart(gm);
@@ -125,14 +142,15 @@ public sealed class AutoplayRunner
         double battleStart = host.Engine.Time.timeAsDouble;
         string outcome = Fight(gm, battleStart);
         double battleSeconds = host.Engine.Time.timeAsDouble - battleStart;
-        var report = new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
-            BattleStats.piecesBurst - burstBefore, BattleStats.bulletsFired - shotsBefore, bodyPieces);
+        long burst = BattleStats.piecesBurst - burstBefore, shots = BattleStats.bulletsFired - shotsBefore;
 
-        // Let the result show, then continue to the next drawing.
+        // Let the result show, then continue to the next drawing (an undecided battle's recording ends here).
         if (outcome != "draw") host.RunSeconds(GameManager.GameEndDelay + 0.1f);
         gm.NewGame();
         host.Step();
-        return report;
+        string hash = recorder?.last?.replayHash ?? "";
+        return new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
+            burst, shots, bodyPieces, hash);
     }
 
     GameManager WaitForDrawing()
@@ -241,11 +259,11 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
-    public static int Main(int levels, int seed, TextWriter output)
+    public static int Main(int levels, int seed, TextWriter output, string? record = null)
     {
         try
         {
-            var totals = Run(levels, seed, output);
+            var totals = Run(levels, seed, output, record: record);
             return totals.levels == totals.victories + totals.defeats + totals.draws ? 0 : 1;
         }
         catch (Exception ex)
