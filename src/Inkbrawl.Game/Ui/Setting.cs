@@ -4,7 +4,7 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Ui;
 
 /// <summary>
-/// The settings panel: music and effect volume, and three switch pairs (vibration, language, tutorial).
+/// The settings panel: music and effect volume, and four switch pairs (vibration, language, tutorial, classic view).
 /// Every change applies at once and is saved; the key A switches vibration off.
 /// </summary>
 public class Setting : Behaviour
@@ -18,6 +18,8 @@ public class Setting : Behaviour
     public Toggle? englishTgl;
     public Toggle? tutorialOnTgl;
     public Toggle? tutorialOffTgl;
+    public Toggle? classicViewOnTgl;
+    public Toggle? classicViewOffTgl;
 
     protected override void Start()
     {
@@ -35,6 +37,7 @@ public class Setting : Behaviour
         SetUpPair(vibrateOnTgl, vibrateOffTgl, GameSave.GetBool("Vibrate", true), VibrateOnTglOnChanged);
         SetUpPair(chineseTgl, englishTgl, Localization.language == Language.Chinese, ChineseTglOnChanged);
         SetUpPair(tutorialOnTgl, tutorialOffTgl, GameSave.GetBool("Tutorial", true), TutorialOnTglOnChanged);
+        SetUpPair(classicViewOnTgl, classicViewOffTgl, ViewPreference.Classic, ClassicViewOnTglOnChanged);
         closeBtn?.onClick.AddListener(CloseBtnOnClick);
     }
 
@@ -80,4 +83,7 @@ public class Setting : Behaviour
     public void ChineseTglOnChanged(bool isOn) => Localization.SetLanguage(isOn ? Language.Chinese : Language.English);
 
     public void TutorialOnTglOnChanged(bool isOn) => GameSave.SetBool("Tutorial", isOn);
+
+    /// <summary>The phone framing of the battle camera, kept in the preferences.</summary>
+    public void ClassicViewOnTglOnChanged(bool isOn) => ViewPreference.SetClassic(isOn);
 }
