@@ -14,7 +14,7 @@ public static class ReplayRunner
     /// <summary>The level line of a watched replay.</summary>
     public static AutoplayRunner.LevelReport Report(ReplayData data, ReplayResult result) =>
         new(data.seed, data.level, data.playerLayout.name, data.enemyLayout.name, result.outcome,
-            result.battleSeconds, result.piecesBurst, result.bulletsFired, data.body.Length / 3, result.replayHash);
+            result.battleSeconds, result.piecesBurst, result.bulletsFired, data.body.Length / 3, data.driver, result.replayHash);
 
     public static string Line(ReplayData data, ReplayResult result) => JsonSerializer.Serialize(Report(data, result));
 
