@@ -76,7 +76,6 @@ public sealed class BattleRecorder : Behaviour
         {
             format = ReplayFile.Format,
             build = ReplayFile.Build,
-            driver = driverName,
             seed = engine.Options.Seed,
             level = passed + 1,
             boss = GeometryCreater.IsBossLevel(passed),
@@ -114,6 +113,7 @@ public sealed class BattleRecorder : Behaviour
             data.playerLayout = new ReplayLayout { name = picks[0].name, text = picks[0].text };
             data.enemyLayout = new ReplayLayout { name = picks[1].name, text = picks[1].text };
         }
+        data.driver = driverName;
         data.battleRandom = ToArray(engine.Random.GetState());
         data.clock = ToReplay(engine.Time.Capture());
         data.startedInFrame = engine.Time.inFrame;
