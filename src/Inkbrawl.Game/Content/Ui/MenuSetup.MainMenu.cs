@@ -89,7 +89,7 @@ public static partial class MenuSetup
             var buyButton = buy.gameObject.AddComponent<Button>(b => { b.targetGraphic = buy; b.pressedScale = 0.93f; b.pressedColor = new Color(0.82f, 0.8f, 0.86f, 1); });
             buyButton.onClick.AddListener(ClickSound);
             var coin = Icon(buy.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(42, 2), new Vector2(58, 58));
-            var price = Label(buy.transform, "Price", null, 36, Color.white, text: "$ 0");
+            var price = Label(buy.transform, "Price", null, 36, Color.white, text: "0");
             price.rectTransform.Stretch();
             price.rectTransform.offsetMin = new Vector2(74, 6);
             price.rectTransform.offsetMax = new Vector2(-12, -6);
@@ -115,6 +115,9 @@ public static partial class MenuSetup
                 u.priceTxt = price;
                 u.upgradeFail = fail.gameObject;
                 u.priceIcon = coin.gameObject;
+                u.upgradeFace = buy;
+                u.affordableColor = Green;
+                u.affordableTop = GreenTop;
                 u.fx = FxManager.instance?.explode;
             });
             list.Add(item);
