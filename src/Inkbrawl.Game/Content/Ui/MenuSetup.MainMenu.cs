@@ -35,6 +35,7 @@ public static partial class MenuSetup
 
         var hint = Label(buttons.transform, "DrawHint", "menu_draw_hint", 44, Color.FromHex("#5B5470"));
         hint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(640, 64));
+        hint.gameObject.AddComponent<PaperAnchor>();
         buttons.gameObject.AddComponent<DrawHint>(d => d.hint = hint.gameObject);
 
         menu.arsenalBtn = Button(buttons.transform, "ArsenalBtn", Vector2.Zero, new Vector2(180, 96), new Vector2(290, 124), Violet, VioletTop, Icons.Sword, "menu_arsenal", 44);
@@ -52,7 +53,7 @@ public static partial class MenuSetup
         menu.tutorial = BuildTutorial(root);
         menu.arsenal = BuildArsenal(root, menu, catalogue, out items);
         menu.offlineReward = BuildOfflineReward(root);
-        menu.unlockPrompt = BuildUnlockPrompt(root, menu.arsenal);
+        menu.unlockPrompt = BuildUnlockPrompt(root);
     }
 
     static UpgradeItem[] BuildUpgradeCards(Transform parent, EquipmentManager? catalogue)
@@ -193,10 +194,10 @@ public static partial class MenuSetup
         return t.gameObject;
     }
 
-    static UnlockPrompt BuildUnlockPrompt(Transform parent, GameObject arsenal)
+    static UnlockPrompt BuildUnlockPrompt(Transform parent)
     {
         var banner = Panel(parent, "UnlockPrompt", Cream, CreamTop, radius: 40);
-        banner.rectTransform.Place(new Vector2(0.5f, 0), UnlockPrompt.LowPosition, new Vector2(620, 130));
+        banner.rectTransform.Place(new Vector2(0.5f, 1), UnlockPrompt.Position, new Vector2(620, 130));
         var group = banner.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         var ribbon = Panel(banner.transform, "Glow", Gold, Color.FromHex("#FFE28A"), radius: 34, outline: 4, shadow: false);
         ribbon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(112, 112));
@@ -210,7 +211,6 @@ public static partial class MenuSetup
         {
             p.canvasGroup = group;
             p.image = icon;
-            p.arsenal = arsenal;
         });
     }
 }
