@@ -44,6 +44,9 @@ public class UpgradeItem : Behaviour
 
     bool lookApplied;
 
+    /// <summary>Confetti on this card at a successful upgrade; without one the world effect shows behind the card.</summary>
+    public CardBurst? burst;
+
     Routine? hideFail;
 
     int level => GameDataManager.GetUpgradeLevel(type);
@@ -181,11 +184,23 @@ public class UpgradeItem : Behaviour
 
     void ShowFx()
     {
+        if (burst is not null)
+        {
+            burst.Play();
+            return;
+        }
         var fxManager = FxManager.instance;
         if (fxManager is null || fx is null) return;
-        var gm = GameManager.instance;
-        var menu = gm is not null ? gm.mainMenu : null;
-        var at = menu is not null ? menu.transform.position : transform.position;
+        // The world point under the card, so the reward lands where the player tapped.
+        var cam = Camera.main;
+        var rt = gameObject.GetComponent<RectTransform>();
+        Vector3 at = transform.position;
+        if (cam is not null && rt is not null)
+        {
+            var centre = rt.GetScreenRect().center;
+            var w = cam.ScreenToWorldPoint(new Vector3(centre, 0));
+            at = new Vector3(w.X, w.Y, 0);
+        }
         fxManager.ShowFx(fx, at, Quaternion.Identity);
     }
 }

@@ -11,6 +11,8 @@ public sealed class UpgradeItemTests : IDisposable
 
     public void Dispose() => m.Dispose();
 
+    static Inkbrawl.Platform.Rect Rect(UpgradeItem card) => card.GetComponent<Inkbrawl.Platform.RectTransform>()!.GetScreenRect();
+
     UpgradeItem Card(UpgradeType type) => m.Menu.upgradeItems.Single(u => u.type == type);
 
     void Reshow(UpgradeItem item)
@@ -82,6 +84,34 @@ public sealed class UpgradeItemTests : IDisposable
         m.Data.coin = 0;
         offline.RefreshText();
         Assert.True(offline.affordable);
+    }
+
+    [Theory]
+    [InlineData(UpgradeType.Lenght)]
+    [InlineData(UpgradeType.Healty)]
+    [InlineData(UpgradeType.Offline)]
+    public void The_confetti_bursts_on_the_card_that_was_tapped(UpgradeType type)
+    {
+        m.Data.coin = 1000;
+        var card = Card(type);
+        var burst = card.burst!;
+        Assert.False(burst.gameObject.activeSelf);
+        m.Click(card.upgradeBtn!);
+        Assert.True(burst.playing);
+        Assert.True(burst.gameObject.activeInHierarchy);
+        Assert.True(burst.pieceCount > 10);
+        var at = burst.GetComponent<Inkbrawl.Platform.RectTransform>()!.GetScreenRect().center;
+        Assert.True(Rect(card).Contains(at), $"burst at {at}, card {Rect(card)}");
+        foreach (var other in m.Menu.upgradeItems.Where(u => u != card))
+        {
+            Assert.False(Rect(other).Contains(at));
+            Assert.False(other.burst!.playing);
+        }
+        // Drawn over the cards: after them in the panel.
+        Assert.True(burst.transform.GetSiblingIndex() > m.Menu.upgradeItems.Max(u => u.transform.GetSiblingIndex()));
+        m.host.RunSeconds(1f);
+        Assert.False(burst.playing);
+        Assert.False(burst.gameObject.activeSelf);
     }
 
     [Fact]

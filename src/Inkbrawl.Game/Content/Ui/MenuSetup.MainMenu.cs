@@ -123,7 +123,29 @@ public static partial class MenuSetup
             });
             list.Add(item);
         }
+        // The bursts come after every card, so their confetti flies over the neighbours too.
+        for (int i = 0; i < list.Count; i++) list[i].burst = BuildBurst(panel.transform, "Burst" + list[i].type, new Vector2(-405 + i * 270, 20));
         return list.ToArray();
+    }
+
+    static readonly Color[] ConfettiColors = [Gold, Orange, Blue, Green, Red, Violet, Color.white];
+
+    static CardBurst BuildBurst(Transform parent, string name, Vector2 at)
+    {
+        var rt = Node(parent, name).Place(Center, at, Vector2.Zero);
+        var burst = rt.gameObject.AddComponent<CardBurst>(b => b.gravity = 2600f);
+        for (int i = 0; i < 22; i++)
+        {
+            // Golden-ratio steps spread the pieces evenly over an upward fan, the same at every upgrade.
+            float angle = (35f + (i * 0.618034f % 1f) * 110f) * MathF.PI / 180f;
+            float speed = 700f + (i * 7 % 5) * 130f;
+            bool round = i % 3 == 0;
+            var piece = Panel(rt.transform, "Piece" + i, ConfettiColors[i % ConfettiColors.Length], radius: round ? 11 : 5, outline: 2.5f, shadow: false);
+            piece.rectTransform.Place(Center, Vector2.Zero, round ? new Vector2(22, 22) : new Vector2(16, 28));
+            burst.Add(piece.rectTransform, piece, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed);
+        }
+        rt.gameObject.SetActive(false);
+        return burst;
     }
 
     /// <summary>Height of one gauge segment in canvas units: three segments fill most of the screen height.</summary>
