@@ -204,9 +204,10 @@ public static partial class MenuSetup
     {
         // High on the screen, so the fight below stays in view.
         var t = Node(parent, "Tutorial").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(760, 230));
-        var bubble = Panel(t.transform, "Bubble", new Color(0.13f, 0.11f, 0.16f, 0.72f), radius: 36, outline: 0);
+        // A light bubble with the dark outline: it reads over the day sky and the night city alike.
+        var bubble = Panel(t.transform, "Bubble", Cream, CreamTop, radius: 36);
         bubble.rectTransform.Place(Center, new Vector2(0, -60), new Vector2(720, 86));
-        var text = Label(bubble.transform, "Text", "menu_tutorial_hint", 40, Color.white);
+        var text = Label(bubble.transform, "Text", "menu_tutorial_hint", 40, Ink);
         text.rectTransform.Stretch(10);
         var hand = Icon(t.transform, "Hand", Icons.Hand, Center, new Vector2(0, 50), new Vector2(110, 110));
         hand.gameObject.AddComponent<Sway>(s => s.amplitude = 90f);

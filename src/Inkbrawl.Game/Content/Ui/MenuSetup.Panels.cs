@@ -8,6 +8,9 @@ namespace Inkbrawl.Game.Content.Ui;
 
 public static partial class MenuSetup
 {
+    /// <summary>The result panels sit low enough that their ribbon clears the stage bar's marker ("Boss").</summary>
+    public static readonly Vector2 ResultPanelOffset = new(0, -70);
+
     static GameEnd BuildGameEnd(Transform parent)
     {
         var root = Node(parent, "GameEnd");
@@ -18,7 +21,7 @@ public static partial class MenuSetup
         var victory = Node(root.transform, "Victory");
         victory.Stretch();
         var vPanel = Panel(victory.transform, "Panel", Cream, CreamTop, radius: 52);
-        vPanel.rectTransform.Place(Center, new Vector2(0, -30), new Vector2(860, 640));
+        vPanel.rectTransform.Place(Center, ResultPanelOffset, new Vector2(860, 640));
         vPanel.gameObject.AddComponent<PopIn>();
         var burst = Panel(vPanel.transform, "Glow", new Color(1, 0.86f, 0.35f, 0.0f), new Color(1, 0.86f, 0.35f, 0.55f), radius: 120, outline: 0, shadow: false);
         burst.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 240));
@@ -42,7 +45,7 @@ public static partial class MenuSetup
         var defeat = Node(root.transform, "Defeat");
         defeat.Stretch();
         var dPanel = Panel(defeat.transform, "Panel", Cream, CreamTop, radius: 52);
-        dPanel.rectTransform.Place(Center, new Vector2(0, -30), new Vector2(860, 640));
+        dPanel.rectTransform.Place(Center, ResultPanelOffset, new Vector2(860, 640));
         dPanel.gameObject.AddComponent<PopIn>();
         Icon(dPanel.transform, "Broken", Icons.Broken, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(170, 170));
         var dRibbon = Panel(dPanel.transform, "Ribbon", Red, RedTop, radius: 40);
