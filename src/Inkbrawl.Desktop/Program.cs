@@ -64,6 +64,7 @@ public static class Program
         engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
         engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
         Game.Content.Autoplay.BattleShowcase.Register(engine);
+        Game.Content.Autoplay.BenchBattle.Register(engine);
     }
 
     /// <summary>"--scene NAME" starts in that scene instead of the start-up scene.</summary>

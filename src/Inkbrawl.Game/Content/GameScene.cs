@@ -45,7 +45,7 @@ public sealed partial class GameScene
     {
         var cameraObject = new GameObject(engine, "Main Camera");
         cameraObject.transform.position = GameCamera.MenuPosition;
-        GameCamera = cameraObject.AddComponent<GameCamera>();
+        GameCamera = cameraObject.AddComponent<GameCamera>(c => c.framing = ViewPreference.Framing);
         AddCamera(cameraObject);
 
         RtCamera = new GameObject(engine, "RTCamera");
@@ -83,6 +83,11 @@ public sealed partial class GameScene
         new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
 
         BuildMenus(engine, catalogue);
+        cameraObject.AddComponent<BannerSpace>(b =>
+        {
+            b.view = cameraObject.GetComponent<Camera>();
+            b.canvas = menuCanvas;
+        });
         new GameObject(engine, "AdsManager").AddComponent<AdsManager>(a =>
         {
             a.counterStore = SaveAdsCounter.Instance;
@@ -119,6 +124,7 @@ public sealed partial class GameScene
     }
 
     Setting? setting;
+    Canvas? menuCanvas;
     WacthVideo? wacthVideo;
     Comment? comment;
 
@@ -132,6 +138,7 @@ public sealed partial class GameScene
         _ = engine;
         var menus = MenuSetup.Build(catalogue);
         MainMenu = menus.mainMenu;
+        menuCanvas = menus.canvas;
         GameEnd = menus.gameEnd;
         setting = menus.setting;
         wacthVideo = menus.wacthVideo;

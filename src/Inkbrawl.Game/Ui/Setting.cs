@@ -4,8 +4,8 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Ui;
 
 /// <summary>
-/// The settings panel: music and effect volume, two switch pairs (vibration, tutorial) and one switch per
-/// shipped language. Every change applies at once and is saved; the key A switches vibration off.
+/// The settings panel: music and effect volume, three switch pairs (vibration, tutorial, classic view) and one
+/// switch per shipped language. Every change applies at once and is saved; the key A switches vibration off.
 /// </summary>
 public class Setting : Behaviour
 {
@@ -20,6 +20,8 @@ public class Setting : Behaviour
     public Toggle? koreanTgl;
     public Toggle? tutorialOnTgl;
     public Toggle? tutorialOffTgl;
+    public Toggle? classicViewOnTgl;
+    public Toggle? classicViewOffTgl;
 
     protected override void Start()
     {
@@ -37,6 +39,7 @@ public class Setting : Behaviour
         SetUpPair(vibrateOnTgl, vibrateOffTgl, GameSave.GetBool("Vibrate", true), VibrateOnTglOnChanged);
         SetUpLanguages();
         SetUpPair(tutorialOnTgl, tutorialOffTgl, GameSave.GetBool("Tutorial", true), TutorialOnTglOnChanged);
+        SetUpPair(classicViewOnTgl, classicViewOffTgl, ViewPreference.Classic, ClassicViewOnTglOnChanged);
         closeBtn?.onClick.AddListener(CloseBtnOnClick);
     }
 
@@ -110,4 +113,7 @@ public class Setting : Behaviour
     }
 
     public void TutorialOnTglOnChanged(bool isOn) => GameSave.SetBool("Tutorial", isOn);
+
+    /// <summary>The phone framing of the battle camera, kept in the preferences.</summary>
+    public void ClassicViewOnTglOnChanged(bool isOn) => ViewPreference.SetClassic(isOn);
 }

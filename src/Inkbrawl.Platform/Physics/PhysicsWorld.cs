@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         var body = world.CreateBody(pos, angle, ToNative(rb.bodyType));
         body.Tag = rb;
         rb.body = body;
+        t.body = rb;
         rb.writtenPosition = pos;
         rb.writtenAngle = angle;
         rb.parentMirror = PoseMath.MirrorSign(t.parent);
@@ -152,6 +153,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (rb.removed) return;
         Leave(rb);
         rb.removed = true;
+        rb.drawStamp = -1;
+        if (ReferenceEquals(rb.transform.body, rb)) rb.transform.body = null;
         foreach (var j in joints)
             if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
         var handed = rb.attached.ToArray();

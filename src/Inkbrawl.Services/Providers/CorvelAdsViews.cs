@@ -182,7 +182,7 @@ public static class CorvelAdsViews
             rt.anchorMax = new Vector2(1, 0);
             rt.pivot = new Vector2(0.5f, 0f);
             rt.anchoredPosition = new Vector2(0, -4);
-            rt.sizeDelta = new Vector2(8, 100);
+            rt.sizeDelta = new Vector2(8, CorvelAdsBannerSDKManager.StripHeight + 4);
             var s = strip.gameObject;
 
             var icon = CorvelAdsUi.Circle(s, "Icon", Vector2.Zero, 64, CorvelAdsUi.Orange);

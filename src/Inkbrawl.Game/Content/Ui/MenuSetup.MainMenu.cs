@@ -207,7 +207,8 @@ public static partial class MenuSetup
         // A light bubble with the dark outline: it reads over the day sky and the night city alike.
         var bubble = Panel(t.transform, "Bubble", Cream, CreamTop, radius: 36);
         bubble.rectTransform.Place(Center, new Vector2(0, -60), new Vector2(720, 86));
-        var text = Label(bubble.transform, "Text", "menu_tutorial_hint", 40, Ink);
+        // In the window the keys drive too, so the hint names them.
+        var text = Label(bubble.transform, "Text", Engine.Current.Options.Headless ? "menu_tutorial_hint" : "menu_tutorial_hint_keys", 40, Ink);
         text.rectTransform.Stretch(10);
         var hand = Icon(t.transform, "Hand", Icons.Hand, Center, new Vector2(0, 50), new Vector2(110, 110));
         hand.gameObject.AddComponent<Sway>(s => s.amplitude = 90f);

@@ -101,8 +101,8 @@ public static partial class MenuSetup
         title.rectTransform.offsetMin = new Vector2(100, 8);
         title.rectTransform.offsetMax = new Vector2(-40, -8);
 
-        float y = -150;
-        const float step = 124;
+        float y = -146;
+        const float step = 106;
         var music = SliderRow(panel.transform, "Music", Icons.Music, "settings_music", y);
         var sound = SliderRow(panel.transform, "Sound", Icons.Speaker, "settings_sound", y -= step);
         var (vibOn, vibOff) = ToggleRow(panel.transform, "Vibrate", Icons.Vibrate, "settings_vibrate", "settings_on", "settings_off", y -= step);
@@ -110,9 +110,10 @@ public static partial class MenuSetup
         var languages = ChoiceRow(panel.transform, "Language", Icons.Globe, "settings_language", ["lang_chinese", "lang_english", "lang_japanese", "lang_korean"],
             y -= step, [(Blue, BlueTop)], 620, 32);
         var (tutOn, tutOff) = ToggleRow(panel.transform, "Tutorial", Icons.Hand, "settings_tutorial", "settings_on", "settings_off", y -= step);
+        var (classicOn, classicOff) = ToggleRow(panel.transform, "ClassicView", Icons.ViewFinder, "settings_classic_view", "settings_on", "settings_off", y -= step);
 
         var version = Label(panel.transform, "Version", null, 26, Grey, bold: false, text: "Inkbrawl " + Application.version);
-        version.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 40));
+        version.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 36));
         var close = RoundButton(panel.transform, "CloseBtn", new Vector2(1, 1), new Vector2(-18, -18), 92, Red, RedTop, Icons.Close);
         root.gameObject.SetActive(false);
         return root.gameObject.AddComponent<Setting>(s =>
@@ -128,6 +129,8 @@ public static partial class MenuSetup
             s.koreanTgl = languages[3];
             s.tutorialOnTgl = tutOn;
             s.tutorialOffTgl = tutOff;
+            s.classicViewOnTgl = classicOn;
+            s.classicViewOffTgl = classicOff;
         });
     }
 
