@@ -65,7 +65,7 @@ public sealed partial class GameScene
 
         var drawLineObject = new GameObject(engine, "DrawLine");
         AddStrokeRenderer(drawLineObject);
-        DrawLine = drawLineObject.AddComponent<DrawLine>();
+        DrawLine = drawLineObject.AddComponent<DrawLine>(d => d.sheet = StrokeSheet);
 
         var equipment = new GameObject(engine, "EquipmentManager");
         var catalogue = equipment.AddComponent<EquipmentManager>(EquipmentContent.Configure);
