@@ -39,7 +39,17 @@ public static class Program
 
     static int RunHeadless(HostOptions options, string? folder)
     {
+<<<<<<< HEAD
         if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, folder);
+=======
+        if (options.Sim > 0)
+        {
+            var bot = BotStyle(options);
+            if (bot is null) return 2;
+            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record);
+        }
+        if (options.Replay is { } replay) return Game.Replay.ReplayRunner.Main(replay, Console.Out, Console.Error);
+>>>>>>> main
         TouchScript? script = null;
         if (options.Script is { } path)
         {
@@ -81,6 +91,18 @@ public static class Program
         engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
         engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
         Game.Content.Autoplay.BattleShowcase.Register(engine);
+        Game.Content.Autoplay.BenchBattle.Register(engine);
+    }
+
+    /// <summary>"--bot smart" (the default) or "--bot naive": who plays the "--sim" levels; null after a wrong name.</summary>
+    internal static Game.Content.Autoplay.BotStyle? BotStyle(HostOptions options)
+    {
+        int i = options.Extra.IndexOf("--bot");
+        if (i < 0) return Game.Content.Autoplay.BotStyle.Smart;
+        var name = i + 1 < options.Extra.Count ? options.Extra[i + 1] : "";
+        var style = Game.Content.Autoplay.AutoplayBot.ParseStyle(name);
+        if (style is null) Console.Error.WriteLine($"--bot needs \"smart\" or \"naive\", not \"{name}\".");
+        return style;
     }
 
     /// <summary>"--scene NAME" starts in that scene instead of the start-up scene.</summary>

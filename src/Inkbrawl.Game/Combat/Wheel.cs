@@ -30,7 +30,7 @@ public class Wheel : ComponentUnit
         if (IsConnectBody())
         {
             rb.freezeRotation = true;
-            if (wheelModle != null) wheelModle.RotateZ(-(wheelRotationSpeed * velocity));
+            if (wheelModle != null) wheelModle.RotateWorldZ(-(wheelRotationSpeed * velocity));
             rb.velocity = new Vector2(velocity, DownSpeed);
         }
         else rb.freezeRotation = false;

@@ -21,6 +21,9 @@ public sealed class Transform : Component
     bool dirty = true;
     static long stampSource;
 
+    /// <summary>The rigid body on this object, if the physics world has one for it (drawing looks it up).</summary>
+    internal Rigidbody2D? body;
+
     /// <summary>Changes whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
     public long ChangeStamp { get; private set; }
 
@@ -168,6 +171,17 @@ public sealed class Transform : Component
 
     /// <summary>Rotates about the local z axis by the given degrees.</summary>
     public void RotateZ(float degrees) => localRotation = localRotationValue * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+    /// <summary>
+    /// Rotates about the world z axis as it shows on screen: positive degrees turn anticlockwise whatever the parents.
+    /// Under an odd number of mirroring parents a local turn shows reversed, so the local turn is reversed too.
+    /// </summary>
+    public void RotateWorldZ(float degrees)
+    {
+        var axis = parentValue is null ? Vector3.UnitZ : Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(parentValue.rotation));
+        var turn = degrees * PoseMath.MirrorSign(parentValue) * MathF.PI / 180f;
+        localRotation = Quaternion.CreateFromAxisAngle(axis, turn) * localRotationValue;
+    }
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local pose.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)

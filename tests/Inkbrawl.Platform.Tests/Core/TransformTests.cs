@@ -50,4 +50,26 @@ public class TransformTests
         Assert.Equal(p.X, back.X, 4);
         Assert.Equal(p.Y, back.Y, 4);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(-1f, 40f)]
+    public void A_world_z_turn_shows_the_same_under_any_parent(float parentScaleX, float parentAngle)
+    {
+        using var host = HeadlessHost.Start();
+        var parent = new GameObject("p");
+        parent.transform.rotation = QuaternionMath.FromZ(parentAngle);
+        parent.transform.localScale = new Vector3(parentScaleX, 1, 1);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        float Shown()
+        {
+            var rim = child.transform.TransformPoint(Vector3.UnitX) - child.transform.position;
+            return MathF.Atan2(rim.Y, rim.X) * 180f / MathF.PI;
+        }
+        var before = Shown();
+        child.transform.RotateWorldZ(20f);
+        Assert.Equal(20f, MathF.IEEERemainder(Shown() - before, 360f), 3);
+    }
 }
