@@ -17,8 +17,11 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
-        // A sim without --data-dir plays on a fresh folder of its own, never on the player's save.
-        string? folder = options.Sim > 0 ? options.DataDir : AppPaths.ResolveDataPath(options.DataDir);
+        // A sim without --data-dir plays on a fresh folder of its own, never on the player's save; a headless
+        // replay always does.
+        string? folder = options.Sim > 0 ? options.DataDir
+            : options.Headless && options.Replay is not null ? null
+            : AppPaths.ResolveDataPath(options.DataDir);
         DataFolderLock? held = null;
         if (folder is not null)
         {
@@ -39,17 +42,13 @@ public static class Program
 
     static int RunHeadless(HostOptions options, string? folder)
     {
-<<<<<<< HEAD
-        if (options.Sim > 0) return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, folder);
-=======
         if (options.Sim > 0)
         {
             var bot = BotStyle(options);
             if (bot is null) return 2;
-            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record);
+            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record, folder);
         }
         if (options.Replay is { } replay) return Game.Replay.ReplayRunner.Main(replay, Console.Out, Console.Error);
->>>>>>> main
         TouchScript? script = null;
         if (options.Script is { } path)
         {
