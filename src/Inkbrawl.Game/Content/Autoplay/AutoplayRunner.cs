@@ -180,7 +180,12 @@ public sealed class AutoplayRunner
             if (menu?.startBtn == null || menu.startBtn.gameObject.activeInHierarchy) break;
             host.Step();
         }
-        if (menu != null) menu.StartBtnOnClick();
+        if (menu != null)
+        {
+            menu.StartBtnOnClick();
+            // A drawing that holds on to nothing is warned about first; the bot means it and presses again.
+            if (!gm.isGaming) menu.StartBtnOnClick();
+        }
         else gm.StartGame();
         host.Step();
     }

@@ -58,7 +58,12 @@ public sealed class BattleShowcase : Behaviour
             var building = gm.geometryCreater.StartCreate(Resample(stroke, 0.6f));
             while (building.IsRunning) yield return null;
         }
-        if (gm.mainMenu != null) gm.mainMenu.StartBtnOnClick();
+        if (gm.mainMenu != null)
+        {
+            gm.mainMenu.StartBtnOnClick();
+            // Past the warning a loose drawing gets.
+            if (!gm.isGaming) gm.mainMenu.StartBtnOnClick();
+        }
         else gm.StartGame();
         var scene = gm.battleScene;
         if (scene != null)

@@ -121,6 +121,7 @@ public static class MenuShowcase
                 case Shot.Battle:
                     menu.startBtn?.gameObject.SetActive(true);
                     menu.StartBtnOnClick();
+                    if (!gm.isGaming) menu.StartBtnOnClick();
                     break;
             }
         }
