@@ -155,6 +155,28 @@ public class CombatScenarioTests
     }
 
     [Fact]
+    public void A_blast_in_a_dense_scribble_reaches_every_piece_in_its_radius()
+    {
+        using var f = new BattleFixture();
+        var pieces = new List<BodyUnit>();
+        for (float x = -1.6f; x <= 1.6f; x += 0.2f)
+            for (float y = -1f; y <= 1f; y += 0.2f)
+                pieces.Add(BattleFixture.Piece(new(x, y), enemy: true, dynamic: false));
+        foreach (var p in pieces) BattleFixture.Shape(p).hp = 100f;
+        var shot = Make(ShootingWeapons.CannonBall, new(0.05f, 4f), -90f);
+        var last = Vector3.Zero;
+        Assert.True(f.host.RunUntil(() =>
+        {
+            if (shot != null) last = shot.transform.position;
+            return shot == null;
+        }, 120), "the ball never burst");
+        // The ball flies on for at most one step after its last seen place; these reach into the blast for sure.
+        var inside = pieces.Where(p => Vector3.Distance(p.transform.position, last) < 1.6f + Bodies.Radius - 0.3f).ToList();
+        Assert.True(inside.Count > 40, $"{inside.Count} pieces");
+        Assert.All(inside, p => Assert.True(BattleFixture.Shape(p).hp < 100f, $"spared at {p.transform.position}"));
+    }
+
+    [Fact]
     public void A_cannon_ball_on_a_driver_kills_it_and_spares_the_pieces_around()
     {
         using var f = new BattleFixture();
