@@ -65,6 +65,28 @@ public class CombatScenarioTests
     }
 
     [Fact]
+    public void A_skewered_drivers_own_weapon_falls_free_and_stays_with_its_vehicle()
+    {
+        using var f = new BattleFixture();
+        var vehicle = new GameObject("Vehicle");
+        var driver = FreeDriver(new(4.2f, 0));
+        driver.transform.SetParent(vehicle.transform, true);
+        driver.CreateWeapon(EquipmentContent.SharpWeapons.Single(t => t.Name == "Sword"), randomAngle: false);
+        var own = driver.weaponEntity!;
+        f.host.Step();
+        var lance = Weapon("Lance", new(0, 0), new Vector2(8f, 0));
+        Assert.True(f.host.RunUntil(() => driver.isDead, 60), "the lance never reached the driver");
+        var dropped = own.transform.position;
+        f.host.RunSeconds(0.4f);
+        Assert.Same(lance.impalePoint, driver.transform.parent);
+        Assert.Same(vehicle.transform, own.transform.parent);
+        Assert.NotNull(own.GetComponent<Rigidbody2D>());
+        // The driver rides the lance on; its weapon drops where it was, and never jumps to the lance's tip.
+        Assert.True(driver.transform.position.X - own.transform.position.X > 1f, $"driver {driver.transform.position}, weapon {own.transform.position}");
+        Assert.True(MathF.Abs(own.transform.position.X - dropped.X) < 0.5f, $"weapon from {dropped} to {own.transform.position}");
+    }
+
+    [Fact]
     public void A_blade_in_lasting_contact_grinds_a_piece_every_half_second()
     {
         using var f = new BattleFixture();
