@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Inkbrawl.Desktop.Audio;
 using Inkbrawl.Desktop.Input;
 using Inkbrawl.Desktop.Rendering;
@@ -8,7 +9,7 @@ using Raylib_cs;
 namespace Inkbrawl.Desktop;
 
 /// <summary>
-/// The windowed host: a resizable 1280×720 window capped at 60 frames a second, F11 for fullscreen, Escape left
+/// The windowed host: a resizable 1280×720 window at the display's refresh rate, F11 for fullscreen, Escape left
 /// to the game. Each frame it samples the mouse and keyboard, runs the engine, and draws the world and the UI.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
@@ -26,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     readonly RaylibInput input;
     readonly bool scripted;
     int appliedFps = -2;
+    long presentTicks;
     bool captureThisFrame;
     bool captured;
 
@@ -77,8 +79,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
-
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -105,6 +105,68 @@ internal sealed class DesktopHost : IDisposable
         engine.Ui.TextMeasurer = font;
         engine.Ui.Trace = options.Extra.Contains("--ui-trace");
         return new DesktopHost(options, engine, font, script);
+    }
+
+    /// <summary>
+    /// A window that shows only <paramref name="message"/> (a game that cannot start says why where the player
+    /// looks), until it is closed, a key or the mouse button is pressed, or the frames of --frames have passed.
+    /// </summary>
+    public static void ShowMessage(string message, HostOptions options)
+    {
+        if (!DesktopPlatform.HasDisplay(out _)) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "Inkbrawl");
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetTargetFPS(30);
+        var lines = Wrap(message, 60);
+        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(32, 30, 38, 255));
+            int y = h / 2 - lines.Count * 18 - 30;
+            Raylib.DrawText("This game cannot start", (w - Raylib.MeasureText("This game cannot start", 40)) / 2, y, 40, new Raylib_cs.Color(250, 214, 120, 255));
+            y += 70;
+            foreach (var line in lines)
+            {
+                Raylib.DrawText(line, (w - Raylib.MeasureText(line, 24)) / 2, y, 24, Raylib_cs.Color.RayWhite);
+                y += 36;
+            }
+            const string hint = "Press any key to close.";
+            Raylib.DrawText(hint, (w - Raylib.MeasureText(hint, 20)) / 2, y + 30, 20, new Raylib_cs.Color(170, 170, 180, 255));
+            if (last && options.Screenshot is { } shot)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var full = Path.GetFullPath(shot);
+                if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, full);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            if (last || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+        }
+        Raylib.CloseWindow();
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return lines;
     }
 
     /// <summary>
@@ -153,9 +215,11 @@ internal sealed class DesktopHost : IDisposable
         long statFrames = 0, statBytes = 0, statDraws = 0, statSubmissions = 0, statOverflows = 0;
         int statMaxDraws = 0;
         double statStart = 0;
+        var frameTimes = options.Extra.Contains("--frame-times") ? new FrameTimes() : null;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            ApplyFrameRate();
+            long loopBytes = GC.GetAllocatedBytesForCurrentThread();
+            ApplyFrameRate(frames);
             engine.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
             engine.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
             // A scripted run steps a fixed sixtieth of a second a frame and reads its script on that clock, so it
@@ -168,6 +232,8 @@ internal sealed class DesktopHost : IDisposable
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long frameStart = Stopwatch.GetTimestamp();
+            presentTicks = 0;
             try
             {
                 engine.RunFrame(scripted ? ScriptedFrameTime : Raylib.GetFrameTime(), Draw);
@@ -180,6 +246,8 @@ internal sealed class DesktopHost : IDisposable
                 return 1;
             }
             engine.Input.ClearKeys();
+            frameTimes?.Add(Milliseconds(Stopwatch.GetTimestamp() - frameStart - presentTicks),
+                Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), GC.GetAllocatedBytesForCurrentThread() - loopBytes);
             // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
             if (stats && frames > 60)
             {
@@ -199,6 +267,7 @@ internal sealed class DesktopHost : IDisposable
             engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Frame stats: {statFrames} frames, {ms:0.0} ms a frame, {statDraws / statFrames} draw calls a frame (at most {statMaxDraws}, {statOverflows} batch overflows), {statSubmissions / statFrames} submissions a frame, {statBytes / statFrames} bytes allocated a frame, font atlas built {font.Rebuilds} times."));
         }
+        if (frameTimes is not null) engine.Log.Info($"Frame times: {frameTimes.Summary()}");
         if (options.Screenshot is not null && !captured)
         {
             engine.Log.Error($"No frame was drawn, so no screenshot was written to \"{options.Screenshot}\".");
@@ -207,17 +276,24 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     void Draw()
     {
         Raylib.BeginDrawing();
+        long submitted = 0;
         try
         {
             renderer.Draw();
+            submitted = Stopwatch.GetTimestamp();
             if (captureThisFrame) Capture(options.Screenshot!);
         }
         finally
         {
+            if (submitted == 0) submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            // The GPU's work, the buffer swap and the frame-rate wait are not the frame's CPU cost.
+            presentTicks = Stopwatch.GetTimestamp() - submitted;
         }
     }
 
@@ -239,12 +315,27 @@ internal sealed class DesktopHost : IDisposable
         else engine.Log.Error($"The screenshot could not be written to \"{full}\".");
     }
 
-    void ApplyFrameRate()
+    void ApplyFrameRate(long frame)
     {
-        int wanted = engine.Time.targetFrameRate;
+        // Which monitor the window is on changes seldom; once a second is often enough to look.
+        if (appliedFps > 0 && frame % 60 != 0) return;
+        int wanted = scripted ? ScriptedFrameRate : DisplayRate();
         if (wanted == appliedFps) return;
         appliedFps = wanted;
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>A scripted run is paced at its own step, so it plays at the speed it was written for.</summary>
+    const int ScriptedFrameRate = 60;
+
+    /// <summary>
+    /// The refresh rate of the window's monitor. Vsync paces the frames; the same rate as a cap keeps a driver
+    /// that ignores vsync from spinning. 60 when the monitor does not say.
+    /// </summary>
+    static int DisplayRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 30 and <= 1000 ? hz : 60;
     }
 
     static void ToggleFullscreen()

@@ -4,6 +4,7 @@ using System.Numerics;
 using Inkbrawl.Game;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Content.Autoplay;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
@@ -18,7 +19,7 @@ namespace Inkbrawl.Bench.Battle;
 /// </summary>
 public static class BattleFrameBench
 {
-    public const int PiecesPerVehicle = 60;
+    public const int PiecesPerVehicle = BenchBattle.PiecesPerVehicle;
 
     public static void Run(TextWriter output, bool quick = false)
     {
@@ -109,23 +110,10 @@ public static class BattleFrameBench
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         host.RunFrames(3);
         var gm = GameManager.instance!;
-        Body(gm.geometryCreater!, new Vector3(0.5f, 1.9f, 0));
-        Body(gm.enemyCreater!, new Vector3(0.5f, 1.9f, 0));
+        BenchBattle.WavyBody(gm.geometryCreater!, PiecesPerVehicle);
+        BenchBattle.WavyBody(gm.enemyCreater!, PiecesPerVehicle);
         gm.StartGame();
         return host;
-    }
-
-    /// <summary>A wavy two-row body over the vehicle's parts, in the assembler's own coordinates.</summary>
-    static void Body(GeometryCreater creater, Vector3 start)
-    {
-        var points = new List<Vector3>();
-        for (int i = 0; points.Count < PiecesPerVehicle; i++)
-        {
-            float x = start.X + (i % 30) * 0.36f;
-            float y = start.Y + (i / 30) * 0.55f + 0.15f * MathF.Sin(i * 0.7f);
-            points.Add(creater.transform.TransformPoint(new Vector3(x, y, 0)));
-        }
-        creater.Create(points);
     }
 
     static void FrameCost(TextWriter output, int frames)

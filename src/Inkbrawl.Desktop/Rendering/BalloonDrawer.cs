@@ -101,7 +101,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         // The dent direction is in the piece's own space; on screen y runs down.
         var fp = s.GetShaderValue(ForcePointId, Vector4.Zero);
         float force = s.GetShaderFloat(ForceId);
-        var world = t.TransformVector(new Vector3(fp.X, fp.Y, 0f));
+        var world = Vector3.TransformNormal(new Vector3(fp.X, fp.Y, 0f), ctx.DrawMatrix(t));
         var dir = new Vector2(world.X, -world.Y);
         float len = dir.Length();
         float dent = len > 1e-4f ? MathF.Min(MaxDent, force * DentPerForce) : 0f;

@@ -22,12 +22,25 @@ internal sealed class RenderContext
 
     public int ScreenHeight;
 
-    /// <summary>A renderer's local space to screen pixels.</summary>
+    /// <summary>The world being drawn; it places physics bodies between their last two steps.</summary>
+    public RenderWorld? World;
+
+    /// <summary>A transform's matrix as drawn (see <see cref="RenderWorld.DrawMatrix"/>).</summary>
+    public Matrix4x4 DrawMatrix(Transform t) => World?.DrawMatrix(t) ?? t.localToWorldMatrix;
+
+    /// <summary>A renderer's local space to screen pixels, where it is drawn.</summary>
     public Matrix3x2 LocalToScreen(Transform t)
     {
-        var m = t.localToWorldMatrix;
+        var m = DrawMatrix(t);
         var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         return local * WorldToScreen;
+    }
+
+    /// <summary>A world point that moves with a transform, in screen pixels where it is drawn.</summary>
+    public Vector2 PointToScreen(Vector3 world, Transform owner)
+    {
+        var w = World?.DrawPoint(world, owner) ?? world;
+        return Vector2.Transform(new Vector2(w.X, w.Y), WorldToScreen);
     }
 }
 

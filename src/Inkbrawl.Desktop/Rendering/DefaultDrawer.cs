@@ -35,6 +35,8 @@ internal sealed class DefaultDrawer : IBatchDrawer
     static float ScaleOf(Matrix3x2 m)
         => (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) * 0.5f;
 
+    static Vector2 ToScreen(Vector3 world, RenderContext ctx) => Vector2.Transform(new Vector2(world.X, world.Y), ctx.WorldToScreen);
+
     static Vector2 ScreenShift(Vector2 world, RenderContext ctx) => new(world.X * ctx.PixelsPerUnit, -world.Y * ctx.PixelsPerUnit);
 
     void DrawShape(ShapeRenderer s, RenderContext ctx)
@@ -182,8 +184,8 @@ internal sealed class DefaultDrawer : IBatchDrawer
         for (int i = 0; i < count; i++)
         {
             int src = i % n;
-            var w = l.WorldPosition(src);
-            points[i] = Vector2.Transform(new Vector2(w.X, w.Y), ctx.WorldToScreen);
+            // Local points move with the object; world points were placed where the game wanted them.
+            points[i] = l.useWorldSpace ? ToScreen(l.WorldPosition(src), ctx) : ctx.PointToScreen(l.WorldPosition(src), l.transform);
             float t = count == 1 ? 0 : i / (float)(count - 1);
             widths[i] = MathF.Max(1f, l.WidthAt(t) * ctx.PixelsPerUnit);
             colors[i] = Canvas2D.ToRl(l.ColorAt(t) * tint);
@@ -211,8 +213,8 @@ internal sealed class DefaultDrawer : IBatchDrawer
         // Oldest first; the head follows the object itself.
         for (int i = 0; i < n; i++)
         {
-            var w = t.GetPosition(i);
-            points[i] = Vector2.Transform(new Vector2(w.X, w.Y), ctx.WorldToScreen);
+            // Sampled from the object's physics poses, so drawn as its body is.
+            points[i] = ctx.PointToScreen(t.GetPosition(i), t.transform);
             float f = t.TailFraction(i);
             widths[i] = MathF.Max(0.5f, (t.startWidth + (t.endWidth - t.startWidth) * f) * ctx.PixelsPerUnit);
             colors[i] = Canvas2D.ToRl(PColor.LerpUnclamped(t.startColor, t.endColor, f) * tint);
@@ -233,7 +235,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
         foreach (ref readonly var q in list)
         {
             var w = p.WorldPosition(q);
-            var at = Vector2.Transform(w, ctx.WorldToScreen);
+            var at = p.simulationSpace == SimulationSpace.World ? Vector2.Transform(w, ctx.WorldToScreen) : ctx.PointToScreen(new Vector3(w, 0), p.transform);
             float size = p.SizeOf(q) * ctx.PixelsPerUnit;
             var col = Canvas2D.ToRl(p.ColorOf(q));
             switch (p.particleShape)

@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
         Textures = new TextureCache();
         Drawers = new BatchDrawerRegistry(new DefaultDrawer());
         ShaderLibrary.RegisterAll(Drawers);
-        ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures };
+        ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures, World = engine.Graphics };
         Meter = new BatchMeter();
         Canvas.Meter = Meter;
         Canvas.Atlas = font;
@@ -53,8 +53,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Background when no camera draws.</summary>
     public PColor EmptyColor = PColor.FromHex("#2B2F3A");
 
+    /// <summary>Stopwatch ticks the last frame spent drawing the cameras' renderers, and the UI.</summary>
+    public long WorldTicks { get; private set; }
+
+    public long UiTicks { get; private set; }
+
     public void Draw()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Canvas.Submissions = 0;
         Meter.BeginFrame();
         int w = engine.Screen.width, h = engine.Screen.height;
@@ -65,6 +71,9 @@ internal sealed class SceneRenderer : IDisposable
         int drawn = 0;
         foreach (var cam in cameras)
         {
+            // A camera on part of the screen clears and draws only there (the scissor also bounds the clear).
+            bool part = !cam.fullScreen;
+            if (part) SetClip(cam.pixelRect, new Rect(0, 0, w, h), h);
             if (cam.clearBackground) Raylib.ClearBackground(Canvas2D.ToRl(cam.backgroundColor));
             ctx.Camera = cam;
             ctx.ScreenHeight = h;
@@ -74,11 +83,15 @@ internal sealed class SceneRenderer : IDisposable
             world.CollectVisible(visible, cam.cullingMask, cam.viewBounds);
             drawn += visible.Count;
             DrawRuns();
+            if (part) EndClip();
         }
         world.RenderersDrawn = drawn;
+        long uiStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        WorldTicks = uiStarted - started;
         DrawUi(w, h);
         DrawGui();
         EndClip();
+        UiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uiStarted;
         world.Submissions = Canvas.Submissions;
         world.DrawCalls = Meter.FrameDraws;
         world.BatchOverflows = Meter.Overflows;

@@ -35,6 +35,9 @@ public class Driver : ComponentUnit, ICollisionEnter2DHandler
     /// <summary>True once killed; a driver is not revived.</summary>
     public bool isDead { get; private set; }
 
+    /// <summary>Survives every blow (the benchmark battles run on for as long as they measure).</summary>
+    public bool unbeatable { get; set; }
+
     bool IsPlayers
     {
         get
@@ -56,6 +59,7 @@ public class Driver : ComponentUnit, ICollisionEnter2DHandler
     /// <summary>Kills the driver and decides the battle (only the first decision of a battle counts).</summary>
     public void Kill()
     {
+        if (unbeatable) return;
         if (!isDead) Log.Info($"Driver down: the {(IsPlayers ? "player's" : IsEnemys ? "enemy's" : "unknown")} driver at {transform.position.X:0.0}, {transform.position.Y:0.0}.");
         isDead = true;
         if (weaponEntity != null)

@@ -21,6 +21,9 @@ public sealed class Transform : Component
     bool dirty = true;
     static long stampSource;
 
+    /// <summary>The rigid body on this object, if the physics world has one for it (drawing looks it up).</summary>
+    internal Rigidbody2D? body;
+
     /// <summary>Changes whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
     public long ChangeStamp { get; private set; }
 

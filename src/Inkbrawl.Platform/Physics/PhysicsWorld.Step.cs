@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     {
         // Our own clock: the solver's built-in step timers are not trustworthy on every platform.
         long started = Stopwatch.GetTimestamp();
+        RememberPreviousPoses();
         SyncTransforms();
         Regroup();
         ClearPending();
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
         stepForces.Clear();
 
         WriteBack();
+        RememberCurrentPoses();
         CollectStays();
         LastStepSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
     }

@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal enum BodyChange { Type, Enabled, Properties, Mass }
 
     readonly Engine engine;
-    readonly World world;
-    readonly Body ground;
+    // Replaced as a whole by Restart.
+    World world;
+    Body ground;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
     readonly List<Joint2D> joints = new();
@@ -34,15 +35,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         this.engine = engine;
         appliedGravity = PhysicsSettings.gravity;
         appliedMatrixVersion = PhysicsSettings.MatrixVersion;
-        world = new World(PoseMath.ToAether(appliedGravity));
-        // One thread, so a run repeats exactly.
-        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        ground = world.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
-        ground.IgnoreCCD = true;
+        (world, ground) = NewWorld(appliedGravity);
         InitNotifications();
         InitQueries();
+    }
+
+    static (World, Body) NewWorld(Vector2 gravity)
+    {
+        var created = new World(PoseMath.ToAether(gravity));
+        // One thread, so a run repeats exactly.
+        created.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        created.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        created.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        var anchor = created.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
+        anchor.IgnoreCCD = true;
+        return (created, anchor);
     }
 
     /// <summary>The physics world of an engine, created on first use and installed as <see cref="Engine.Physics"/>.</summary>
@@ -116,26 +123,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (world.IsLocked && DeferIfLocked(AddBody, rb)) return;
         if (rb.body is not null || rb.removed) return;
         rb.world = this;
-        var t = rb.transform;
-        var m = t.localToWorldMatrix;
-        PoseMath.Decompose(m, out var pos, out var angle, out _, out _);
-        var body = world.CreateBody(pos, angle, ToNative(rb.bodyType));
-        body.Tag = rb;
-        rb.body = body;
-        rb.writtenPosition = pos;
-        rb.writtenAngle = angle;
-        rb.parentMirror = PoseMath.MirrorSign(t.parent);
-        rb.syncedStamp = t.ChangeStamp;
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
-        ApplyProperties(rb);
-        if (rb.bodyType != RigidbodyType2D.Static)
-        {
-            var v = rb.velocity;
-            body.LinearVelocity = PoseMath.ToAether(v);
-            body.AngularVelocity = rb.angularVelocity * (MathF.PI / 180f);
-        }
-        body.Enabled = rb.ShouldSimulate;
+        CreateNative(rb);
 
         // Take over the colliders below, up to the next body.
         rb.gameObject.GetComponentsInChildren(colliderScratch, includeInactive: true);
@@ -146,12 +136,38 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         RefreshJointsOf(rb);
     }
 
+    // The solver body of a rigid body, at its transform's pose, with its properties and velocities.
+    void CreateNative(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        var m = t.localToWorldMatrix;
+        PoseMath.Decompose(m, out var pos, out var angle, out _, out _);
+        var body = world.CreateBody(pos, angle, ToNative(rb.bodyType));
+        body.Tag = rb;
+        rb.body = body;
+        t.body = rb;
+        rb.writtenPosition = pos;
+        rb.writtenAngle = angle;
+        rb.parentMirror = PoseMath.MirrorSign(t.parent);
+        rb.syncedStamp = t.ChangeStamp;
+        ApplyProperties(rb);
+        if (rb.bodyType != RigidbodyType2D.Static)
+        {
+            var v = rb.velocity;
+            body.LinearVelocity = PoseMath.ToAether(v);
+            body.AngularVelocity = rb.angularVelocity * (MathF.PI / 180f);
+        }
+        body.Enabled = rb.ShouldSimulate;
+    }
+
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (world.IsLocked && DeferIfLocked(RemoveBody, rb)) return;
         if (rb.removed) return;
         Leave(rb);
         rb.removed = true;
+        rb.drawStamp = -1;
+        if (ReferenceEquals(rb.transform.body, rb)) rb.transform.body = null;
         foreach (var j in joints)
             if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
         var handed = rb.attached.ToArray();

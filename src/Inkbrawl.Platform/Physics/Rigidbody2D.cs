@@ -48,6 +48,12 @@ public sealed class Rigidbody2D : Component
     internal AVec writtenPosition;
     internal float writtenAngle;
 
+    // The last two physics poses, for drawing between them; a stamp of -1 when the solver does not move the body.
+    internal long drawStamp = -1;
+    internal bool drawHasPrevious;
+    internal Vector2 drawPosition, drawPreviousPosition;
+    internal float drawAngle, drawPreviousAngle;
+
     // A force for the current step, applied on every sub-step of it.
     internal Vector2 stepForce;
     internal float stepTorque;

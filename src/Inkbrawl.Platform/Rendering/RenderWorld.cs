@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Inkbrawl.Platform;
 
 public sealed partial class Engine
@@ -104,6 +106,50 @@ public sealed class RenderWorld : IFrameSystem
     }
 
     internal void Remove(Camera c) => cameras.RemoveReference(c);
+
+    /// <summary>
+    /// Draws physics bodies between their last two physics poses (on by default). Physics steps at a fixed 50 Hz
+    /// while frames come at the display's rate; drawing each body where it stands between its last two steps,
+    /// by the share of a step the clock has run past the last one, keeps the motion smooth. Drawing only: the
+    /// transforms the game and the physics read are never changed.
+    /// </summary>
+    public bool interpolate = true;
+
+    /// <summary>Share of a fixed step the game clock has run past the last physics step, from 0 to 1.</summary>
+    public float InterpolationFraction
+    {
+        get
+        {
+            var time = engine.Time;
+            return time.fixedDeltaTime > 0f ? Math.Clamp(time.accumulator / time.fixedDeltaTime, 0f, 1f) : 1f;
+        }
+    }
+
+    /// <summary>
+    /// The matrix to draw a transform with: its world matrix, moved with the nearest physics body at or above it
+    /// from the body's last physics pose to the drawn pose between its last two.
+    /// </summary>
+    public Matrix4x4 DrawMatrix(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        return TryDrawCorrection(t, out var c) ? m * c : m;
+    }
+
+    /// <summary>A world point that moves with a transform (a trail's points, say), where it is drawn.</summary>
+    public Vector3 DrawPoint(Vector3 world, Transform owner)
+        => TryDrawCorrection(owner, out var c) ? Vector3.Transform(world, c) : world;
+
+    /// <summary>The world-space move drawing applies to everything under this transform; false for none.</summary>
+    public bool TryDrawCorrection(Transform t, out Matrix4x4 correction)
+    {
+        correction = Matrix4x4.Identity;
+        if (!interpolate || engine.Physics is not PhysicsWorld) return false;
+        // A body the solver does not move (switched off, static) is carried by whatever carries its object.
+        for (var p = t; p is not null; p = p.parent)
+            if (p.body is { } rb && PhysicsWorld.MovedBySolver(rb))
+                return PhysicsWorld.TryDrawCorrection(rb, InterpolationFraction, out correction);
+        return false;
+    }
 
     /// <summary>Fills the list with the visible renderers in draw order; reuses the caller's list.</summary>
     public void CollectVisible(List<Renderer> into, int cullingMask = -1) => CollectVisible(into, cullingMask, null);
