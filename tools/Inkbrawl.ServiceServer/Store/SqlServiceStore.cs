@@ -204,43 +204,30 @@ public abstract class SqlServiceStore : IServiceStore
     public Task<Account?> Login(string gameCode, string udid, string platformType, string platformAccount, string nikename, string head, DateTime utc) =>
         Write(async c =>
         {
-            await using var tx = await c.BeginTransactionAsync();
-            // Insert-or-keep, so two first logins of one account at once still make a single row.
-            await using (var ins = Command(c, tx, """
+            // One statement for the usual case: a new account, or the device's own one renamed. Insert-or-update
+            // also makes two first logins of one account at once a single row.
+            await using (var upsert = Command(c, null, """
                 INSERT INTO accounts (account, game_code, udid, platform_type, platform_account, nikename, head, updated_utc)
                 VALUES (@id, @g, @u, @p, @a, @n, @h, @t)
-                ON CONFLICT (game_code, platform_type, platform_account) DO NOTHING
+                ON CONFLICT (game_code, platform_type, platform_account) DO UPDATE SET
+                    nikename = excluded.nikename, head = excluded.head, updated_utc = excluded.updated_utc
+                WHERE accounts.udid = excluded.udid
+                RETURNING account
                 """,
                 ("@id", Guid.NewGuid().ToString("N")[..16]), ("@g", gameCode), ("@u", udid), ("@p", platformType), ("@a", platformAccount),
                 ("@n", nikename), ("@h", head), ("@t", Stamp(utc))))
-                await ins.ExecuteNonQueryAsync();
-            string id, owner;
-            await using (var find = Command(c, tx, "SELECT account, udid FROM accounts WHERE game_code = @g AND platform_type = @p AND platform_account = @a",
-                             ("@g", gameCode), ("@p", platformType), ("@a", platformAccount)))
-            await using (var r = await find.ExecuteReaderAsync())
             {
-                await r.ReadAsync();
-                id = r.GetString(0);
-                owner = r.GetString(1);
+                if (await upsert.ExecuteScalarAsync() is string own) return (Account?)new Account(own, nikename, head);
             }
-            if (owner != udid)
-            {
-                // Only a device from before tokens gives its accounts up: the first verified device takes them.
-                await using var claim = Command(c, tx, """
-                    UPDATE accounts SET udid = @u WHERE account = @id
-                        AND NOT EXISTS (SELECT 1 FROM devices WHERE udid = @owner AND token_hash <> '')
-                    """, ("@u", udid), ("@id", id), ("@owner", owner));
-                if (await claim.ExecuteNonQueryAsync() == 0)
-                {
-                    await tx.RollbackAsync();
-                    return null;
-                }
-            }
-            await using (var upd = Command(c, tx, "UPDATE accounts SET nikename = @n, head = @h, updated_utc = @t WHERE account = @id",
-                             ("@id", id), ("@n", nikename), ("@h", head), ("@t", Stamp(utc))))
-                await upd.ExecuteNonQueryAsync();
-            await tx.CommitAsync();
-            return (Account?)new Account(id, nikename, head);
+            // Another device holds it. Only a device from before tokens gives its accounts up: the first verified
+            // device takes them.
+            await using var claim = Command(c, null, """
+                UPDATE accounts SET udid = @u, nikename = @n, head = @h, updated_utc = @t
+                WHERE game_code = @g AND platform_type = @p AND platform_account = @a
+                    AND NOT EXISTS (SELECT 1 FROM devices WHERE devices.udid = accounts.udid AND token_hash <> '')
+                RETURNING account
+                """, ("@u", udid), ("@g", gameCode), ("@p", platformType), ("@a", platformAccount), ("@n", nikename), ("@h", head), ("@t", Stamp(utc)));
+            return await claim.ExecuteScalarAsync() is string claimed ? new Account(claimed, nikename, head) : null;
         });
 
     public Task SubmitScore(string account, string gameCode, string rankName, string userName, int userHead, double score, DateTime utc) =>
