@@ -233,11 +233,15 @@ public static partial class ServiceServerApp
         var ranking = await s.Ranking(game, board, day, account, BoardSize);
         // Names, heads and scores only: no account or device id leaves the server.
         static object Row(RankEntry e) => new { rank = e.Rank, userName = e.UserName, userHead = e.UserHead, userScore = e.Score };
+        // A caller past the counted ranks gets "rank" one past the count and "beyond": true.
+        static object Own(RankEntry e) => e.Beyond
+            ? new { rank = e.Rank, userName = e.UserName, userHead = e.UserHead, userScore = e.Score, beyond = true }
+            : Row(e);
         return Reply(Ok, new
         {
             rankName = board,
             list = ranking.Top.Select(Row),
-            self = ranking.Self is null ? null : Row(ranking.Self),
+            self = ranking.Self is null ? null : Own(ranking.Self),
         });
     }
 

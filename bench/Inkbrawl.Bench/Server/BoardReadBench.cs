@@ -67,9 +67,10 @@ public static class BoardReadBench
                 var seeded = sw.Elapsed.TotalSeconds;
                 var (topP50, topP99) = await Time(store, top);
                 var (midP50, midP99) = await Time(store, middle);
-                var rank = (await store.Ranking("7", "normal", null, middle, 100)).Self!.Rank;
+                var own = (await store.Ranking("7", "normal", null, middle, 100)).Self!;
+                var rank = own.Beyond ? $"past {SqlServiceStore.RankCountLimit}" : own.Rank.ToString();
                 o.WriteLine($"board ({kind}, {accounts} accounts): top 100 p50 {topP50:F2} ms, p99 {topP99:F2} ms; " +
-                            $"top 100 and the caller's rank {rank}: p50 {midP50:F2} ms, p99 {midP99:F2} ms (seeded in {seeded:F0} s)");
+                            $"top 100 and the rank of a caller half-way down ({rank}): p50 {midP50:F2} ms, p99 {midP99:F2} ms (seeded in {seeded:F0} s)");
             }
             return 0;
         }

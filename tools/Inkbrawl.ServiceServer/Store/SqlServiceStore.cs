@@ -12,6 +12,9 @@ public abstract class SqlServiceStore : IServiceStore
     /// <summary>The layout this code writes; older files are migrated step by step at start.</summary>
     public const int SchemaVersion = 2;
 
+    /// <summary>Ranks are counted exactly this far down; a caller further down is told only that.</summary>
+    public const int RankCountLimit = 10_000;
+
     /// <summary>The day key of a board's all-time rows.</summary>
     const string AllTime = "";
 
@@ -276,13 +279,18 @@ public abstract class SqlServiceStore : IServiceStore
                 if (!await r.ReadAsync()) return new Board(list, null);
                 (name, head, score) = (r.GetString(0), r.GetInt32(1), r.GetDouble(2));
             }
-            // Two range counts over the board's order index: better scores, then equal scores listed earlier.
+            // Two range counts over the board's order index, better scores then equal scores listed earlier, each
+            // stopped at the limit so a read costs the same however far down the caller is.
             await using var above = Command(c, null, """
-                SELECT (SELECT COUNT(*) FROM best_scores WHERE game_code = @g AND rank_name = @r AND day = @d AND score > @s)
-                     + (SELECT COUNT(*) FROM best_scores WHERE game_code = @g AND rank_name = @r AND day = @d AND score = @s AND account < @a)
-                """, ("@g", gameCode), ("@r", rankName), ("@d", d), ("@s", score), ("@a", account));
+                SELECT (SELECT COUNT(*) FROM (SELECT 1 FROM best_scores
+                            WHERE game_code = @g AND rank_name = @r AND day = @d AND score > @s LIMIT @cap) better)
+                     + (SELECT COUNT(*) FROM (SELECT 1 FROM best_scores
+                            WHERE game_code = @g AND rank_name = @r AND day = @d AND score = @s AND account < @a LIMIT @cap) tied)
+                """, ("@g", gameCode), ("@r", rankName), ("@d", d), ("@s", score), ("@a", account), ("@cap", RankCountLimit));
             var ahead = Convert.ToInt64(await above.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-            self = new RankEntry((int)Math.Min(int.MaxValue, ahead + 1), name, head, score);
+            self = ahead >= RankCountLimit
+                ? new RankEntry(RankCountLimit + 1, name, head, score, Beyond: true)
+                : new RankEntry((int)ahead + 1, name, head, score);
         }
         return new Board(list, self);
     });
