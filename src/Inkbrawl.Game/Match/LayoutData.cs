@@ -92,6 +92,11 @@ public sealed class LayoutData
         {
             error = ex.Message;
         }
+        catch (ArgumentException ex)
+        {
+            // Text that is not valid UTF-16 (a lone surrogate) cannot even be read as JSON.
+            error = ex.Message;
+        }
         data = new LayoutData();
         return false;
     }
