@@ -43,7 +43,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "bundle-stall")
         {
             Services.BundleStallBench.Run(Console.Out);
-            return;
+            return 0;
         }
         if (args.Length > 0 && args[0] == "battle-alloc")
         {
