@@ -83,6 +83,8 @@ public sealed partial class GameScene
         new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
 
         BuildMenus(engine, catalogue);
+        new GameObject(engine, "MainButtonKeys").AddComponent<MainButtonKeys>(k =>
+            k.buttons = [GameEnd.continueBtn1, GameEnd.continueBtn2, MainMenu.startBtn]);
         cameraObject.AddComponent<BannerSpace>(b =>
         {
             b.view = cameraObject.GetComponent<Camera>();
