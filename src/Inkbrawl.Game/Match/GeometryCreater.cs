@@ -201,6 +201,9 @@ public class GeometryCreater : Behaviour
         SetStartButton(true);
     }
 
+    /// <summary>One body unit at a point with the given hit points (a recorded body built again).</summary>
+    public void PlaceUnit(Vector3 q, float hp) => CreateUnit(q, hp);
+
     void CreateUnit(Vector3 q, float hp)
     {
         if (pool is null) SetUpPool();
