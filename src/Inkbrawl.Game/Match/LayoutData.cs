@@ -99,7 +99,7 @@ public sealed class LayoutData
         }
         catch (InvalidOperationException ex)
         {
-            // An escaped lone surrogate in a name ("\ud800") fails only when the name is compared.
+            // An escaped lone surrogate ("\ud800") parses, then fails when a name or value holding it is read.
             error = ex.Message;
         }
         data = new LayoutData();
