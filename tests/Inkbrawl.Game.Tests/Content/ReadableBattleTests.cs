@@ -65,6 +65,7 @@ public sealed class ReadableBattleTests
         m.host.Touch.DragPath(Stroke, 40);
         Assert.True(m.host.RunUntil(() => m.Menu.startBtn!.gameObject.activeSelf, 600));
         m.Click(m.Menu.startBtn!);
+        if (!m.Game.isGaming) m.Click(m.Menu.startBtn!);
         m.host.RunSeconds(1f);
         foreach (var (creater, shadow) in new[] { m.Game.geometryCreater!, m.Game.enemyCreater! }.Zip(shadows))
         {

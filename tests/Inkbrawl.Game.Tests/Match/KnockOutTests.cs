@@ -18,6 +18,8 @@ public sealed class KnockOutTests
         m.host.Touch.DragPath(Stroke, 40);
         Assert.True(m.host.RunUntil(() => m.Menu.startBtn!.gameObject.activeSelf, 600), "the start button never showed");
         m.Click(m.Menu.startBtn!);
+        // A drawing that holds on to nothing is warned about once.
+        if (!m.Game.isGaming) m.Click(m.Menu.startBtn!);
         Assert.True(m.Game.isGaming);
         m.host.RunSeconds(1f);
     }

@@ -37,6 +37,8 @@ public sealed class DesktopControlsTests
         using var m = new MenuScene();
         Draw(m);
         m.Click(m.Menu.startBtn!);
+        // A drawing that holds on to nothing is warned about once.
+        if (!m.Game.isGaming) m.Click(m.Menu.startBtn!);
         Assert.True(m.Game.isGaming);
         m.host.BeforeFrame = h =>
         {
@@ -87,6 +89,8 @@ public sealed class DesktopControlsTests
         m.Click(m.Setting.closeBtn!);
         m.host.Step();
         m.host.PressKey(Key.Enter);
+        // A drawing that holds on to nothing is warned about once; Enter again starts.
+        if (!m.Game.isGaming) m.host.PressKey(Key.Enter);
         Assert.True(m.Game.isGaming);
 
         m.Game.GameDefeat();
