@@ -44,6 +44,8 @@ public class CombatScenarioTests
         var driver = FreeDriver(new(4.2f, 0));
         Assert.True(f.host.RunUntil(() => driver.isDead, 60), "the lance never reached the driver");
         Assert.False(f.manager.isGaming);
+        // The blow shows on the driver.
+        Assert.True(driver.hit!.activeSelf && driver.bloodstain!.activeSelf);
         if (impale)
         {
             Assert.Same(lance.impalePoint, driver.transform.parent);
@@ -106,6 +108,8 @@ public class CombatScenarioTests
         // The landing is a slow strike worth little; the rest is friction, one hit per half second.
         Assert.InRange(1000f - t.hp, 3.5f * perHit, 5.5f * perHit);
         Assert.True(piece.transform.position.Y > 0.3f, "the piece stays on the blade");
+        // Grinding keeps pressing in the side that lies on the blade.
+        Assert.True(t.direction.Y < -3f && MathF.Abs(t.direction.X) < 1f, $"dent {t.direction}");
     }
 
     [Theory]
@@ -217,6 +221,20 @@ public class CombatScenarioTests
             Assert.Equal(50f, BattleFixture.Shape(p).hp);
             Assert.Equal(Vector3.Zero, BattleFixture.Shape(p).direction);
         });
+    }
+
+    [Fact]
+    public void A_pistol_shot_kills_the_driver_it_hits_and_a_stray_shot_is_removed_far_out()
+    {
+        using var f = new BattleFixture();
+        var driver = FreeDriver(new(5f, 0));
+        var shot = Make(ShootingWeapons.PistolBullet, new(0, 0.05f));
+        Assert.True(f.host.RunUntil(() => shot == null, 60), "the shot never landed");
+        Assert.True(driver.isDead);
+        Assert.False(f.manager.isGaming);
+
+        var stray = Make(ShootingWeapons.PistolBullet, new(0, 30f), 90f);
+        Assert.True(f.host.RunUntil(() => stray == null, 60 * 12), "a shot into the sky flies for ever");
     }
 
     [Fact]

@@ -49,6 +49,33 @@ public class DriveLoopTests
     }
 
     [Fact]
+    public void A_press_hides_the_tutorial_and_after_the_battle_nothing_drives_the_wheels()
+    {
+        using var v = Battle();
+        var menu = v.scene.MainMenu;
+        menu.StartBtnOnClick();
+        menu.tutorial!.SetActive(true);
+        Swipe(v, 6f, 3f);
+        Assert.False(menu.tutorial.activeSelf);
+
+        v.Match.GameVictory();
+        v.host.Step();
+        var controller = v.Match.controller!;
+        var ai = v.host.Engine.FindObjectOfType<EnemyAI>()!;
+        Assert.Equal(0f, controller.v);
+        Assert.Equal(MotionState.Idle, controller.state);
+        // Rested wheels roll on by themselves: no drive speed is laid on them any more.
+        float aiSpeed = ai.v;
+        for (int i = 0; i < 30; i++)
+        {
+            v.host.Touch.MoveTo(new Vector2(v.host.Engine.Screen.width * (0.5f + i * 0.01f), v.host.Engine.Screen.height * 0.35f));
+            Assert.All(v.Player.wheels.Concat(v.Enemy.wheels), w => Assert.NotEqual(Wheel.DownSpeed, w.rigid!.velocity.Y));
+        }
+        Assert.Equal(0f, controller.v);
+        Assert.Equal(aiSpeed, ai.v);
+    }
+
+    [Fact]
     public void The_enemy_drives_its_own_wheels_away_from_a_player_backing_off()
     {
         using var v = Battle();
