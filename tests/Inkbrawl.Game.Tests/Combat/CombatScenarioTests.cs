@@ -238,6 +238,38 @@ public class CombatScenarioTests
     }
 
     [Fact]
+    public void A_shot_ends_at_the_first_piece_it_meets_even_when_it_touches_two_at_once()
+    {
+        using var f = new BattleFixture();
+        // Two pieces one above the other; the shot flies at the seam between them.
+        var upper = BattleFixture.Piece(new(4f, 0.35f), enemy: true, dynamic: false);
+        var lower = BattleFixture.Piece(new(4f, -0.35f), enemy: true, dynamic: false);
+        foreach (var p in new[] { upper, lower }) BattleFixture.Shape(p).hp = 50f;
+        var shot = Make(ShootingWeapons.PistolBullet, new(0, 0));
+        Assert.True(f.host.RunUntil(() => shot == null, 60), "the shot never landed");
+        Assert.Equal(1, new[] { upper, lower }.Count(p => BattleFixture.Shape(p).hp < 50f));
+    }
+
+    [Fact]
+    public void A_shield_swallows_a_cannon_ball_whole_and_the_pieces_behind_it_are_spared()
+    {
+        using var f = new BattleFixture();
+        var shield = Make(EquipmentContent.Shields[1], new(3f, 0));
+        shield.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
+        // The enemy's shield, in the way of the player's ball.
+        GeometryCreater.MoveToEnemyLayers(shield.GetComponent<Weapon>()!);
+        var behind = new[]
+        {
+            BattleFixture.Piece(new(4.3f, 0f), enemy: true, dynamic: false),
+            BattleFixture.Piece(new(4.3f, 0.9f), enemy: true, dynamic: false),
+        };
+        foreach (var p in behind) BattleFixture.Shape(p).hp = 50f;
+        var shot = Make(ShootingWeapons.CannonBall, new(0, 0.2f));
+        Assert.True(f.host.RunUntil(() => shot == null, 120), "the ball never stopped");
+        Assert.All(behind, p => Assert.Equal(50f, BattleFixture.Shape(p).hp));
+    }
+
+    [Fact]
     public void A_gun_stays_silent_until_the_battle_starts()
     {
         using var f = new BattleFixture(gaming: false);
