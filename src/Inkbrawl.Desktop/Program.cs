@@ -17,6 +17,8 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
+        int gif = options.Extra.IndexOf(Sharing.GifRenderer.Option);
+        if (gif >= 0 && gif + 1 < options.Extra.Count) return Sharing.GifRenderer.Run(options, options.Extra[gif + 1]);
         return options.Headless ? RunHeadless(options) : RunWindowed(options);
     }
 
