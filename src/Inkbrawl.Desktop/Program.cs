@@ -17,18 +17,41 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
-        int gif = options.Extra.IndexOf(Sharing.GifRenderer.Option);
-        if (gif >= 0 && gif + 1 < options.Extra.Count) return Sharing.GifRenderer.Run(options, options.Extra[gif + 1]);
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        // A sim without --data-dir plays on a fresh folder of its own, never on the player's save; a headless
+        // replay always does.
+        string? folder = options.Sim > 0 ? options.DataDir
+            : options.Headless && options.Replay is not null ? null
+            : AppPaths.ResolveDataPath(options.DataDir);
+        DataFolderLock? held = null;
+        if (folder is not null)
+        {
+            held = DataFolderLock.TryAcquire(folder, out var problem);
+            if (held is null)
+            {
+                Console.Error.WriteLine(problem);
+                if (!options.Headless) DesktopHost.ShowMessage(problem, options);
+                return FolderInUseExitCode;
+            }
+        }
+        using (held)
+        {
+            // "--gif OUT" with "--replay FILE": the GIF renderer the game starts as a process of its own.
+            int gif = options.Extra.IndexOf(Sharing.GifRenderer.Option);
+            if (gif >= 0 && gif + 1 < options.Extra.Count) return Sharing.GifRenderer.Run(options, options.Extra[gif + 1]);
+            return options.Headless ? RunHeadless(options, folder) : RunWindowed(options);
+        }
     }
 
-    static int RunHeadless(HostOptions options)
+    /// <summary>The exit code of a game that found its data folder held by another.</summary>
+    public const int FolderInUseExitCode = 4;
+
+    static int RunHeadless(HostOptions options, string? folder)
     {
         if (options.Sim > 0)
         {
             var bot = BotStyle(options);
             if (bot is null) return 2;
-            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record);
+            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record, folder);
         }
         if (options.Replay is { } replay) return Game.Replay.ReplayRunner.Main(replay, Console.Out, Console.Error);
         TouchScript? script = null;
@@ -45,7 +68,7 @@ public static class Program
             }
         }
         if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless.");
-        using var host = HeadlessHost.Start(options.Seed, options.DataDir ?? AppPaths.ResolveDataPath(null), logToConsole: true);
+        using var host = HeadlessHost.Start(options.Seed, folder, logToConsole: true);
         if (script is not null)
         {
             var pointer = new PointerTouchSource();
@@ -53,7 +76,9 @@ public static class Program
             {
                 var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup);
                 h.Engine.Input.SetTouch(pointer.Sample(down, new System.Numerics.Vector2(pos.X, h.Engine.Screen.height - pos.Y)));
-                foreach (var k in keys) h.Engine.Input.PressKey(k);
+                var held = new List<Key>(script.Held);
+                held.AddRange(keys);
+                h.Engine.Input.SetKeys(held, keys);
             };
         }
         GameBoot.Configure(host.Engine);

@@ -42,12 +42,12 @@ public sealed partial class Engine : IDisposable
         Random = new RandomSource(Options.Seed);
         EffectsRandom = new RandomSource(unchecked(Options.Seed ^ 0x2545F491));
         Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
-        Preferences = new Preferences(Path.Combine(DataPath, "prefs.json"), Log);
+        Clock = Options.Clock ?? new SystemWallClock();
+        Preferences = new Preferences(Path.Combine(DataPath, "prefs.json"), Log, Clock);
         Resources = new ResourceStore(Options.ResourceRoots, Log);
         Input = new InputState();
         Screen = new ScreenInfo();
         Device = new DeviceInfo();
-        Clock = Options.Clock ?? new SystemWallClock();
         Audio = new NullAudioBackend();
         Haptics = new CountingHaptics();
         Routines = new RoutineScheduler(this);

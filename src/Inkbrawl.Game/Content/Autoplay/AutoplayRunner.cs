@@ -287,11 +287,12 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
-    public static int Main(int levels, int seed, TextWriter output, BotStyle style = BotStyle.Smart, string? record = null)
+    public static int Main(int levels, int seed, TextWriter output, BotStyle style = BotStyle.Smart, string? record = null,
+        string? dataDir = null)
     {
         try
         {
-            var totals = Run(levels, seed, output, style: style, record: record);
+            var totals = Run(levels, seed, output, dataDir, style: style, record: record);
             return totals.levels == totals.victories + totals.defeats + totals.draws ? 0 : 1;
         }
         catch (Exception ex)
