@@ -24,21 +24,20 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Engine engine, FontAtlas font)
     {
         this.engine = engine;
-        Canvas = new Canvas2D();
+        Batch = new GeometryBatch();
+        Canvas = new Canvas2D(Batch);
         Font = font;
         Textures = new TextureCache();
         Drawers = new BatchDrawerRegistry(new DefaultDrawer());
         ShaderLibrary.RegisterAll(Drawers);
         ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures, World = engine.Graphics };
-        Meter = new BatchMeter();
-        Canvas.Meter = Meter;
         Canvas.Atlas = font;
-        Textures.Meter = Meter;
-        font.Meter = Meter;
+        Textures.Batch = Batch;
+        font.Batch = Batch;
     }
 
-    /// <summary>Counts the frame's GPU draws.</summary>
-    public BatchMeter Meter { get; }
+    /// <summary>The frame's vertices and draws; it counts the GPU draws.</summary>
+    public GeometryBatch Batch { get; }
 
     public Canvas2D Canvas { get; }
 
@@ -62,7 +61,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Canvas.Submissions = 0;
-        Meter.BeginFrame();
+        Batch.BeginFrame();
         int w = engine.Screen.width, h = engine.Screen.height;
         Rlgl.DisableBackfaceCulling();
         var world = engine.Graphics;
@@ -88,9 +87,16 @@ internal sealed class SceneRenderer : IDisposable
         DrawGui();
         EndClip();
         UiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uiStarted;
+    }
+
+    /// <summary>Sends the frame's geometry to the GPU: one upload, then the draws in order.</summary>
+    public void Present()
+    {
+        Batch.Execute();
+        var world = engine.Graphics;
         world.Submissions = Canvas.Submissions;
-        world.DrawCalls = Meter.FrameDraws;
-        world.BatchOverflows = Meter.Overflows;
+        world.DrawCalls = Batch.FrameDraws;
+        world.BatchOverflows = Batch.Overflows;
     }
 
     void DrawRuns()
@@ -304,9 +310,7 @@ internal sealed class SceneRenderer : IDisposable
         bool needs = clip.x > full.x || clip.y > full.y || clip.xMax < full.xMax || clip.yMax < full.yMax;
         if (!needs) { EndClip(); return; }
         if (clipping && clip == currentClip) return;
-        EndClip();
-        Meter.Flushing();
-        Raylib.BeginScissorMode((int)clip.x, (int)(h - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        Batch.SetClip((int)clip.x, (int)(h - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height), h);
         currentClip = clip;
         clipping = true;
     }
@@ -314,14 +318,13 @@ internal sealed class SceneRenderer : IDisposable
     void EndClip()
     {
         if (!clipping) return;
-        Meter.Flushing();
-        Raylib.EndScissorMode();
+        Batch.ClearClip();
         clipping = false;
     }
 
     public void Dispose()
     {
         Textures.Dispose();
-        Meter.Dispose();
+        Batch.Dispose();
     }
 }
