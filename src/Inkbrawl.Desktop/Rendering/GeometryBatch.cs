@@ -73,18 +73,24 @@ internal sealed unsafe class GeometryBatch : IDisposable
     int clipX, clipY, clipW, clipH;
     bool stateChanged = true;
 
-    public GeometryBatch()
+    /// <summary>A batch on the window's default shader and white texture (the window must be open).</summary>
+    public static GeometryBatch ForWindow()
     {
         var locs = Rlgl.GetShaderLocsDefault();
-        DefaultShader = new BatchShader
+        return new GeometryBatch(new BatchShader
         {
             Id = Rlgl.GetShaderIdDefault(),
             MvpLocation = locs[(int)ShaderLocationIndex.MatrixMvp],
             TextureLocation = locs[(int)ShaderLocationIndex.MapAlbedo],
             ColorLocation = locs[(int)ShaderLocationIndex.ColorDiffuse],
-        };
-        shader = DefaultShader;
-        texture = Rlgl.GetTextureIdDefault();
+        }, Rlgl.GetTextureIdDefault());
+    }
+
+    public GeometryBatch(BatchShader defaultShader, uint whiteTexture)
+    {
+        DefaultShader = defaultShader;
+        shader = defaultShader;
+        texture = whiteTexture;
     }
 
     public BatchShader DefaultShader { get; }
@@ -166,8 +172,16 @@ internal sealed unsafe class GeometryBatch : IDisposable
     /// <summary>The vertices queued from a position on, while they are still in the queue.</summary>
     public ReadOnlySpan<BatchVertex> Since(int start) => vertices.AsSpan(start, count - start);
 
-    /// <summary>Number of draws queued, to tell whether a stretch of vertices stayed in one draw.</summary>
-    public int DrawCount => drawCount;
+    /// <summary>Whether every vertex from a position on went into one draw on the default shader, and its texture.</summary>
+    public bool OneDrawSince(int start, out uint drawTexture)
+    {
+        drawTexture = 0;
+        if (drawCount == 0 || count <= start) return false;
+        ref var d = ref draws[drawCount - 1];
+        if (d.First > start || !ReferenceEquals(d.Shader, DefaultShader)) return false;
+        drawTexture = d.Texture;
+        return true;
+    }
 
     void StartDraw()
     {

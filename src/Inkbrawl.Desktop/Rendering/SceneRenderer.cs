@@ -24,7 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Engine engine, FontAtlas font)
     {
         this.engine = engine;
-        Batch = new GeometryBatch();
+        Batch = GeometryBatch.ForWindow();
         Canvas = new Canvas2D(Batch);
         Font = font;
         Textures = new TextureCache();
@@ -38,6 +38,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The frame's vertices and draws; it counts the GPU draws.</summary>
     public GeometryBatch Batch { get; }
+
+    /// <summary>Interface geometry kept from the last frame.</summary>
+    public GeometryCache Kept { get; } = new();
 
     public Canvas2D Canvas { get; }
 
@@ -62,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Canvas.Submissions = 0;
         Batch.BeginFrame();
+        Kept.BeginFrame();
         int w = engine.Screen.width, h = engine.Screen.height;
         Rlgl.DisableBackfaceCulling();
         var world = engine.Graphics;
@@ -134,11 +138,52 @@ internal sealed class SceneRenderer : IDisposable
             var top = new Rect(r.x, h - r.yMax, r.width, r.height);
             switch (g)
             {
-                case Inkbrawl.Platform.Image img: DrawImage(img, top, item.alpha, k); break;
-                case Text t: DrawLabel(t, top, item.alpha, k); break;
+                case Inkbrawl.Platform.Image img:
+                {
+                    var key = ImageKey(img, top, item.alpha, k);
+                    if (Kept.TryReplay(img, key, Batch)) break;
+                    int start = Batch.Count;
+                    DrawImage(img, top, item.alpha, k);
+                    Kept.Record(img, key, Batch, start);
+                    break;
+                }
+                case Text t:
+                {
+                    // A blinking caret changes by the clock, not by the label.
+                    if (ReferenceEquals(engine.UiOrNull?.FocusedField?.textComponent, t))
+                    {
+                        DrawLabel(t, top, item.alpha, k);
+                        break;
+                    }
+                    var key = LabelKey(t, top, item.alpha, k);
+                    if (Kept.TryReplay(t, key, Batch)) break;
+                    int start = Batch.Count;
+                    DrawLabel(t, top, item.alpha, k);
+                    Kept.Record(t, key, Batch, start);
+                    break;
+                }
             }
         }
     }
+
+    static Vector4 Of(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    GeometryKey ImageKey(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
+    {
+        bool focused = ReferenceEquals(engine.UiOrNull?.FocusedField?.targetGraphic, img);
+        var flags = (int)img.type | (int)img.fillMethod << 2 | img.fillOrigin << 4 | (img.preserveAspect ? 1 << 8 : 0) | (focused ? 1 << 9 : 0)
+                    | (img.gradientTopColor.HasValue ? 1 << 10 : 0);
+        var drawing = img.sprite?.drawing;
+        return new GeometryKey(Of(r), img.color * img.stateTint, img.outlineColor, img.shadowColor,
+            img.gradientTopColor ?? default, new Vector4(alpha, k, img.cornerRadius, img.outlineWidth),
+            new Vector4(img.shadowOffset, img.fillAmount, 0),
+            img.sprite, drawing, Font.Rebuilds ^ ((drawing?.Commands.Count ?? 0) << 16), flags);
+    }
+
+    GeometryKey LabelKey(Text t, Rect r, float alpha, float k)
+        => new(Of(r), t.color * t.stateTint, t.outlineColor, new Vector4(alpha, k, t.outlineWidth, t.lineSpacing),
+            new Vector4(t.fontSize, t.minFontSize, t.bestFit ? 1 : 0, t.wrap ? 1 : 0), default, default, t.text, null,
+            Font.Rebuilds, (int)t.alignment | (t.bold ? 1 << 8 : 0));
 
     void DrawImage(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
     {
