@@ -4,7 +4,8 @@
 set -euo pipefail
 want=(libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
 if [ "${1:-}" = "--tests" ]; then
-  want+=(xvfb xauth python3)
+  # postgresql: the service server's tests and bench start throwaway clusters of their own.
+  want+=(xvfb xauth python3 postgresql)
 fi
 missing=()
 for p in "${want[@]}"; do

@@ -24,6 +24,8 @@ public static class GameBoot
     /// </summary>
     static void StartServices()
     {
+        // The house ads speak the game's language.
+        CorvelAdsTexts.Lookup = key => Ui.Localization.uiText.TryGetValue(key, out var text) ? text : null;
         _ = Singleton<SDKBinding>.Instance;
         _ = Singleton<VornParamManager>.Instance;
         _ = Singleton<SDKBundleUpdate>.Instance;

@@ -12,7 +12,7 @@ catch (ArgumentException ex)
     Console.Error.WriteLine(ServerOptions.Usage);
     return 2;
 }
-await using var app = ServiceServerApp.Create(options);
+await using var app = await ServiceServerApp.CreateAsync(options);
 await app.StartAsync();
 Console.WriteLine("Inkbrawl service server listening on " + ServiceServerApp.BoundAddress(app));
 Console.WriteLine($"Point the game at it: {ServerOptions.GameVariable}={ServiceServerApp.BoundAddress(app)} ./run.sh");

@@ -7,7 +7,8 @@ public sealed record ServerOptions
     public const string GameVariable = "INKBRAWL_SERVICE_URL";
 
     public const string Usage =
-        "options: --host ADDRESS (127.0.0.1) --port N (5080, 0 = any free port) --db FILE --bundles DIR --params FILE --quiet";
+        "options: --host ADDRESS (127.0.0.1) --port N (5080, 0 = any free port) --db FILE | --postgres \"CONNECTION STRING\" " +
+        "--bundles DIR --params FILE --device-writes N (30) --address-writes N (300) --write-window SECONDS (60) --quiet";
 
     /// <summary>The address to listen on; this machine only unless asked otherwise.</summary>
     public string Host { get; init; } = "127.0.0.1";
@@ -17,6 +18,20 @@ public sealed record ServerOptions
     public string DatabasePath { get; init; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
         "Inkbrawl.ServiceServer", "service.db");
+
+    /// <summary>A PostgreSQL connection string; when set, the store lives there instead of in <see cref="DatabasePath"/>.</summary>
+    public string? PostgresConnection { get; init; }
+
+    /// <summary>Write requests allowed per caller id in each <see cref="WriteWindow"/>; 0 for no limit.</summary>
+    public int WritesPerDevice { get; init; } = 30;
+
+    /// <summary>Write requests allowed per client address in each <see cref="WriteWindow"/>; 0 for no limit.</summary>
+    public int WritesPerAddress { get; init; } = 300;
+
+    public TimeSpan WriteWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>The server's clock: days of the boards, stamps, the time reply and the write windows.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Folder served under "/gameupdate/".</summary>
     public string BundleRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "bundles");
@@ -46,6 +61,14 @@ public sealed record ServerOptions
                     o = o with { Port = port };
                     break;
                 case "--db": o = o with { DatabasePath = Next() }; break;
+                case "--postgres": o = o with { PostgresConnection = Next() }; break;
+                case "--device-writes": o = o with { WritesPerDevice = Count(args[i], Next()) }; break;
+                case "--address-writes": o = o with { WritesPerAddress = Count(args[i], Next()) }; break;
+                case "--write-window":
+                    var w = Count(args[i], Next());
+                    if (w == 0) throw new ArgumentException("--write-window must be at least 1 second");
+                    o = o with { WriteWindow = TimeSpan.FromSeconds(w) };
+                    break;
                 case "--bundles": o = o with { BundleRoot = Next() }; break;
                 case "--params": o = o with { ParamsFile = Next() }; break;
                 case "--quiet": o = o with { Quiet = true }; break;
@@ -54,4 +77,8 @@ public sealed record ServerOptions
         }
         return o;
     }
+
+    static int Count(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new ArgumentException($"{option} needs a whole number, not {text}");
 }

@@ -74,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
         int drawn = 0;
         foreach (var cam in cameras)
         {
+            // A camera on part of the screen clears and draws only there (the scissor also bounds the clear).
+            bool part = !cam.fullScreen;
+            if (part) SetClip(cam.pixelRect, new Rect(0, 0, w, h), h);
             if (cam.clearBackground) Raylib.ClearBackground(Canvas2D.ToRl(cam.backgroundColor));
             ctx.Camera = cam;
             ctx.ScreenHeight = h;
@@ -83,6 +86,7 @@ internal sealed class SceneRenderer : IDisposable
             world.CollectVisible(visible, cam.cullingMask, cam.viewBounds);
             drawn += visible.Count;
             DrawRuns();
+            if (part) EndClip();
         }
         world.RenderersDrawn = drawn;
         long uiStarted = System.Diagnostics.Stopwatch.GetTimestamp();

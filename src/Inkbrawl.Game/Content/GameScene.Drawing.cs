@@ -8,6 +8,10 @@ public sealed partial class GameScene
     /// <summary>The sheet of paper the player draws on, in world units.</summary>
     public static readonly Rect PaperRect = Rect.MinMax(-15f, -9f, 13f, 13f);
 
+    /// <summary>Where stroke points may lie: the paper less half a stroke, so the ink stays on the sheet.</summary>
+    public static readonly Rect StrokeSheet = Rect.MinMax(PaperRect.xMin + StrokeWidth / 2, PaperRect.yMin + StrokeWidth / 2,
+        PaperRect.xMax - StrokeWidth / 2, PaperRect.yMax - StrokeWidth / 2);
+
     public static readonly Color InkColor = Color.FromHex("#26306B");
 
     /// <summary>Stroke width in world units: a thick marker, about 10 px at 720p.</summary>

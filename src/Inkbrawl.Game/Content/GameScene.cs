@@ -28,6 +28,7 @@ public sealed partial class GameScene
     public GameObject DrawLineBackgrounds { get; private set; } = null!;
     public GameObject BattleScene { get; private set; } = null!;
     public GameObject RtCamera { get; private set; } = null!;
+    public Replay.BattleRecorder Recorder { get; private set; } = null!;
 
     /// <summary>The objects of the last scene built (tests and the desktop host read them).</summary>
     public static GameScene? Last { get; private set; }
@@ -45,7 +46,7 @@ public sealed partial class GameScene
     {
         var cameraObject = new GameObject(engine, "Main Camera");
         cameraObject.transform.position = GameCamera.MenuPosition;
-        GameCamera = cameraObject.AddComponent<GameCamera>();
+        GameCamera = cameraObject.AddComponent<GameCamera>(c => c.framing = ViewPreference.Framing);
         AddCamera(cameraObject);
 
         RtCamera = new GameObject(engine, "RTCamera");
@@ -65,7 +66,7 @@ public sealed partial class GameScene
 
         var drawLineObject = new GameObject(engine, "DrawLine");
         AddStrokeRenderer(drawLineObject);
-        DrawLine = drawLineObject.AddComponent<DrawLine>();
+        DrawLine = drawLineObject.AddComponent<DrawLine>(d => d.sheet = StrokeSheet);
 
         var equipment = new GameObject(engine, "EquipmentManager");
         var catalogue = equipment.AddComponent<EquipmentManager>(EquipmentContent.Configure);
@@ -83,6 +84,11 @@ public sealed partial class GameScene
         new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
 
         BuildMenus(engine, catalogue);
+        cameraObject.AddComponent<BannerSpace>(b =>
+        {
+            b.view = cameraObject.GetComponent<Camera>();
+            b.canvas = menuCanvas;
+        });
         new GameObject(engine, "AdsManager").AddComponent<AdsManager>(a =>
         {
             a.counterStore = SaveAdsCounter.Instance;
@@ -110,6 +116,25 @@ public sealed partial class GameScene
             m.rtCamera = RtCamera;
         });
 
+        var recorder = GameManager.gameObject.AddComponent<Replay.BattleRecorder>(r =>
+        {
+            r.manager = GameManager;
+            r.controller = controller;
+        });
+        if (Replay.ReplaySession.Current is { } watching)
+        {
+            GameManager.replaying = true;
+            GameManager.gameObject.AddComponent<Replay.ReplayPlayback>(p =>
+            {
+                p.manager = GameManager;
+                p.controller = controller;
+                p.recorder = recorder;
+                p.session = watching;
+            });
+        }
+        else recorder.folder = Replay.ReplayStore.FolderOf(engine.DataPath);
+        Recorder = recorder;
+
         // After the match controller: the enemy AI subscribes to its start notification when it wakes.
         new GameObject(engine, "EnemyAI").AddComponent<EnemyAI>(a =>
         {
@@ -119,6 +144,7 @@ public sealed partial class GameScene
     }
 
     Setting? setting;
+    Canvas? menuCanvas;
     WacthVideo? wacthVideo;
     Comment? comment;
 
@@ -132,6 +158,7 @@ public sealed partial class GameScene
         _ = engine;
         var menus = MenuSetup.Build(catalogue);
         MainMenu = menus.mainMenu;
+        menuCanvas = menus.canvas;
         GameEnd = menus.gameEnd;
         setting = menus.setting;
         wacthVideo = menus.wacthVideo;

@@ -20,6 +20,12 @@ public sealed class DrawLine : Behaviour
     public bool painting;
     public List<Vector3> points = new();
 
+    /// <summary>
+    /// The drawing sheet in world units: stroke points are held inside it, so no body grows off the paper or
+    /// inside the enemy's vehicle. Null lets a stroke go anywhere.
+    /// </summary>
+    public Rect? sheet;
+
     /// <summary>Draws the open stroke; found on this object.</summary>
     public LineRenderer? lr;
 
@@ -72,7 +78,7 @@ public sealed class DrawLine : Behaviour
     {
         // The ink is checked before a segment is added, so the last one may overshoot by one frame's movement.
         if (usedLenght >= length) return;
-        var p = ScreenToWorld(InputUnified.MousePosition);
+        var p = OnSheet(ScreenToWorld(InputUnified.MousePosition));
         if (points.Count > 0)
         {
             var last = points[^1];
@@ -139,6 +145,13 @@ public sealed class DrawLine : Behaviour
         if (lr == null) return;
         lr.enabled = false;
         lr.positionCount = 0;
+    }
+
+    /// <summary>The point, moved onto the sheet's nearest edge when it lies outside.</summary>
+    public Vector3 OnSheet(Vector3 p)
+    {
+        if (sheet is not { } s) return p;
+        return new Vector3(Math.Clamp(p.X, s.xMin, s.xMax), Math.Clamp(p.Y, s.yMin, s.yMax), p.Z);
     }
 
     static Vector3 ScreenToWorld(Vector3 screen)

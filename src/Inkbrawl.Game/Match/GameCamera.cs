@@ -26,6 +26,40 @@ public class GameCamera : Behaviour
     public const float BothTrackXSpeed = 10f;
     public const float VerticalFollowFactor = -0.25f;
 
+    /// <summary>
+    /// How close the battle view is. <see cref="Classic"/> is the phone framing (sizes 20 to 30, margins 7.5, y
+    /// moving only with the size); <see cref="Close"/> is the desktop one: a tighter size range, smaller margins,
+    /// and y following the drivers so the floor stays in the lower part of the picture.
+    /// </summary>
+    /// <param name="defaultSize">Size after a battle and the lower bound while framing both drivers.</param>
+    /// <param name="maximumSize">Upper bound while framing both drivers.</param>
+    /// <param name="margin">Room kept around the drivers, in total across the width.</param>
+    /// <param name="followY">False: y moves only by a quarter of every size change, as on the phone.</param>
+    /// <param name="yBias">With <paramref name="followY"/>: the drivers sit this share of the half height below the middle.</param>
+    public readonly record struct Framing(float defaultSize, float maximumSize, float margin, bool followY, float yBias)
+    {
+        public static readonly Framing Classic = new(DefaultSize, MaximumSize, FramingMargin, false, 0f);
+
+        // Almost twice as close as the phone framing at the start of a battle (2.4 times at the closest); far
+        // enough out at the top end to hold both drivers anywhere in the arena.
+        public static readonly Framing Close = new(8f, 30f, 14f, true, 0.3f);
+    }
+
+    /// <summary>Room kept above and below the drivers when the close framing frames them vertically.</summary>
+    public const float VerticalRoom = 2.5f;
+
+    /// <summary>Approach speed of y in the close framing while both drivers are framed.</summary>
+    public const float BothTrackYSpeed = 5f;
+
+    /// <summary>Approach speed of a punch-in towards <see cref="focus"/>.</summary>
+    public const float FocusSpeed = 10f;
+
+    public Framing framing = Framing.Classic;
+
+    /// <summary>When set, the camera closes in on this target at <see cref="focusSize"/> whatever its state (the knock-out).</summary>
+    public Transform? focus;
+    public float focusSize = 6f;
+
     public Camera? mainCamera { get; private set; }
     public Transform? trans { get; private set; }
     public Transform? firstTarget;
@@ -41,13 +75,22 @@ public class GameCamera : Behaviour
     protected override void FixedUpdate()
     {
         if (state == State.Idle || mainCamera == null || trans is null) return;
+        float dt = gameObject.Engine.Time.fixedDeltaTime;
+        if (focus != null)
+        {
+            var f = focus.position;
+            var at = trans.position;
+            trans.position = new Vector3(SmoothApproach(at.X, f.X, f.X, FocusSpeed, dt), SmoothApproach(at.Y, f.Y, f.Y, FocusSpeed, dt), at.Z);
+            mainCamera.orthographicSize = SmoothApproach(mainCamera.orthographicSize, focusSize, focusSize, FocusSpeed, dt);
+            return;
+        }
         // A target that burst or was destroyed leaves the camera where it is rather than reading a dead pose.
         if (firstTarget == null) return;
         var second = secondTarget != null ? secondTarget.position : firstTarget.position;
         if (state == State.BothTrack && secondTarget == null) return;
         var p = trans.position;
         var (x, y, size) = Step(state, p.X, p.Y, mainCamera.orthographicSize, firstTarget.position, second,
-            mainCamera.aspect, gameObject.Engine.Time.fixedDeltaTime);
+            mainCamera.aspect, dt, framing);
         trans.position = new Vector3(x, y, p.Z);
         mainCamera.orthographicSize = size;
     }
@@ -89,10 +132,13 @@ public class GameCamera : Behaviour
     /// margin inside the left and right edges of a view of the given size.
     /// </summary>
     public static float BothTrackTargetX(float firstX, float secondX, float size, float aspect)
+        => BothTrackTargetX(firstX, secondX, size, aspect, FramingMargin);
+
+    public static float BothTrackTargetX(float firstX, float secondX, float size, float aspect, float margin)
     {
         float mid = (firstX + secondX) * 0.5f;
         float half = size * aspect;
-        float edge = FramingMargin * 0.5f;
+        float edge = margin * 0.5f;
         float shiftLeft = MathF.Max(0f, (mid - half) - (firstX - edge));
         float shiftRight = MathF.Max(0f, (firstX + edge) - (mid + half));
         return mid - shiftLeft + shiftRight;
@@ -100,7 +146,23 @@ public class GameCamera : Behaviour
 
     /// <summary>One step of a camera at (x, y) with a size: the new pose and size for the state.</summary>
     public static (float x, float y, float size) Step(State state, float x, float y, float size, Vector3 first, Vector3 second, float aspect, float dt)
+        => Step(state, x, y, size, first, second, aspect, dt, Framing.Classic);
+
+    /// <summary>
+    /// The close framing's target size: wide enough for the drivers' horizontal distance plus the margin, tall
+    /// enough for their vertical distance with room above and below, and within the framing's bounds.
+    /// </summary>
+    public static float CloseTargetSize(Vector3 first, Vector3 second, float aspect, in Framing framing)
     {
+        float wide = (MathF.Abs(first.X - second.X) + framing.margin) / aspect * 0.5f;
+        float tall = (MathF.Abs(first.Y - second.Y) * 0.5f + VerticalRoom) / (1f - framing.yBias);
+        return Math.Clamp(MathF.Max(wide, tall), framing.defaultSize, framing.maximumSize);
+    }
+
+    /// <summary>One step with a framing; the classic one is exactly the phone camera.</summary>
+    public static (float x, float y, float size) Step(State state, float x, float y, float size, Vector3 first, Vector3 second, float aspect, float dt, in Framing framing)
+    {
+        if (framing.followY && dt != 0f && state != State.Idle) return CloseStep(state, x, y, size, first, second, aspect, dt, framing);
         switch (state)
         {
             case State.Track:
@@ -117,5 +179,20 @@ public class GameCamera : Behaviour
             default:
                 return (x, y, size);
         }
+    }
+
+    static (float x, float y, float size) CloseStep(State state, float x, float y, float size, Vector3 first, Vector3 second, float aspect, float dt, in Framing framing)
+    {
+        if (state == State.Track)
+        {
+            float newSize = SmoothApproach(size, framing.defaultSize, framing.defaultSize, TrackSpeed, dt);
+            float ty = first.Y + framing.yBias * newSize;
+            return (SmoothApproach(x, first.X, first.X, TrackSpeed, dt), SmoothApproach(y, ty, ty, TrackSpeed, dt), newSize);
+        }
+        float targetSize = CloseTargetSize(first, second, aspect, framing);
+        float size2 = SmoothApproach(size, targetSize, targetSize, BothTrackSizeSpeed, dt);
+        float targetX = BothTrackTargetX(first.X, second.X, size2, aspect, framing.margin);
+        float targetY = (first.Y + second.Y) * 0.5f + framing.yBias * size2;
+        return (SmoothApproach(x, targetX, targetX, BothTrackXSpeed, dt), SmoothApproach(y, targetY, targetY, BothTrackYSpeed, dt), size2);
     }
 }

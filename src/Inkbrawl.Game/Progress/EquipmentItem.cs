@@ -1,4 +1,6 @@
+using System.Globalization;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Progress;
@@ -19,13 +21,41 @@ public class EquipmentItem : Behaviour
     /// <summary>Shown for a moment when a deselection is refused (the last usable item of its kind); optional.</summary>
     public GameObject? refusedNotice;
 
+    /// <summary>Tells, while locked, at which equipment level the entry unlocks; optional.</summary>
+    public Text? lockText;
+
+    public const string UnlockAtKey = "arsenal_unlock_at";
+    public const string TrackKey = "upgrade_Equipemnt";
+
     public bool isUnlocked { get; private set; }
 
     Routine? refusedRoutine;
 
-    protected override void Awake() => selectedButton?.onClick.AddListener(SelectedBtnOnClick);
+    protected override void Awake()
+    {
+        selectedButton?.onClick.AddListener(SelectedBtnOnClick);
+        Localization.onLanguageChanged += RefreshLockText;
+        RefreshLockText();
+    }
 
-    protected override void OnDestroy() => selectedButton?.onClick.RemoveListener(SelectedBtnOnClick);
+    protected override void OnDestroy()
+    {
+        selectedButton?.onClick.RemoveListener(SelectedBtnOnClick);
+        Localization.onLanguageChanged -= RefreshLockText;
+    }
+
+    /// <summary>The entry's place in the arsenal list (its unlock order).</summary>
+    public int arsenalIndex => transform.parent is null ? 0 : transform.GetSiblingIndex();
+
+    /// <summary>"Weapons Lv.3": the upgrade that unlocks this entry, in the current language.</summary>
+    public void RefreshLockText()
+    {
+        if (lockText is null) return;
+        var format = Localization.GetText(UnlockAtKey);
+        var shown = GameDataManager.ArsenalUnlockLevelShown(arsenalIndex).ToString(CultureInfo.InvariantCulture);
+        lockText.text = format.Replace("{0}", Localization.GetText(TrackKey), StringComparison.Ordinal)
+            .Replace("{1}", shown, StringComparison.Ordinal);
+    }
 
     public void SetUnlock()
     {
@@ -41,6 +71,7 @@ public class EquipmentItem : Behaviour
     public void SetLock()
     {
         isUnlocked = false;
+        RefreshLockText();
         unlockState?.SetActive(false);
         lockState?.SetActive(true);
     }

@@ -103,12 +103,24 @@ public sealed class GameDataManager : Behaviour
         return type switch
         {
             UpgradeType.Lenght => 2 * l + 40,
-            UpgradeType.Equipemnt => l + 4,
+            UpgradeType.Equipemnt => UnlockedArsenalItems(l),
             UpgradeType.Healty => 0.5f * l + 35f,
             UpgradeType.Offline => 0.1f * l + 0.3f,
             _ => 0f,
         };
     }
+
+    /// <summary>Arsenal entries that come unlocked before any equipment upgrade.</summary>
+    public const int FreeArsenalItems = 4;
+
+    /// <summary>How many arsenal entries, counted from the first, the equipment track unlocks at a level.</summary>
+    public static int UnlockedArsenalItems(int equipmentLevel) => equipmentLevel + FreeArsenalItems;
+
+    /// <summary>
+    /// The equipment level, as the upgrade card shows it (counted from 1), at which the arsenal entry at an index
+    /// unlocks; 1 for the entries that come free.
+    /// </summary>
+    public static int ArsenalUnlockLevelShown(int index) => Math.Max(0, index - FreeArsenalItems + 1) + 1;
 
     /// <summary>The number of levels passed; the level being played is this plus one.</summary>
     public static int GetCurrentLevel() => GameSave.GetInt("Level", 0);

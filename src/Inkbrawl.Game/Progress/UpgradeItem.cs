@@ -28,6 +28,25 @@ public class UpgradeItem : Behaviour
     /// <summary>The coin icon beside the price; hidden at the highest level. Optional.</summary>
     public GameObject? priceIcon;
 
+    /// <summary>The buy button's face: its own colours while the coins cover the price, muted ones while not.</summary>
+    public Image? upgradeFace;
+    public Color affordableColor = Color.white;
+    public Color? affordableTop;
+    public Color mutedColor = Color.FromHex("#A9A3B3");
+    public Color? mutedTop = Color.FromHex("#CFCAD6");
+
+    /// <summary>Price colour while the coins cover it, and while they fall short.</summary>
+    public Color priceColor = Color.white;
+    public Color shortPriceColor = Color.FromHex("#FF5C5C");
+
+    /// <summary>False while the balance is below the next level's price (the card looks muted before the tap).</summary>
+    public bool affordable { get; private set; } = true;
+
+    bool lookApplied;
+
+    /// <summary>Confetti on this card at a successful upgrade; without one the world effect shows behind the card.</summary>
+    public CardBurst? burst;
+
     Routine? hideFail;
 
     int level => GameDataManager.GetUpgradeLevel(type);
@@ -48,6 +67,9 @@ public class UpgradeItem : Behaviour
         Localization.onLanguageChanged -= RefreshText;
     }
 
+    // The balance changes from many places (results, offline reward, other cards): the look follows each frame.
+    protected override void Update() => RefreshAffordability();
+
     protected override void OnEnable()
     {
         upgradeFail?.SetActive(false);
@@ -67,9 +89,27 @@ public class UpgradeItem : Behaviour
         int l = level;
         if (lvTxt is not null) lvTxt.text = (l + 1).ToString(CultureInfo.InvariantCulture);
         bool max = l >= maxLevel;
+        // The coin icon beside the number is the currency sign.
         if (priceTxt is not null)
-            priceTxt.text = max ? Localization.GetText(MaxKey) : "$ " + GameDataManager.GetUpgradeCost(type).ToString(CultureInfo.InvariantCulture);
+            priceTxt.text = max ? Localization.GetText(MaxKey) : GameDataManager.GetUpgradeCost(type).ToString(CultureInfo.InvariantCulture);
         priceIcon?.SetActive(!max);
+        RefreshAffordability();
+    }
+
+    /// <summary>Mutes the buy button and colours the price when the coins do not cover the next level.</summary>
+    public void RefreshAffordability()
+    {
+        var data = GameDataManager.instance;
+        bool can = data is null || level >= maxLevel || data.coin >= GameDataManager.GetUpgradeCost(type);
+        if (can == affordable && lookApplied) return;
+        affordable = can;
+        lookApplied = true;
+        if (upgradeFace is not null)
+        {
+            upgradeFace.color = can ? affordableColor : mutedColor;
+            upgradeFace.gradientTopColor = can ? affordableTop : mutedTop;
+        }
+        if (priceTxt is not null) priceTxt.color = can ? priceColor : shortPriceColor;
     }
 
     public void UpgradeBtnOnClick()
@@ -144,11 +184,23 @@ public class UpgradeItem : Behaviour
 
     void ShowFx()
     {
+        if (burst is not null)
+        {
+            burst.Play();
+            return;
+        }
         var fxManager = FxManager.instance;
         if (fxManager is null || fx is null) return;
-        var gm = GameManager.instance;
-        var menu = gm is not null ? gm.mainMenu : null;
-        var at = menu is not null ? menu.transform.position : transform.position;
+        // The world point under the card, so the reward lands where the player tapped.
+        var cam = Camera.main;
+        var rt = gameObject.GetComponent<RectTransform>();
+        Vector3 at = transform.position;
+        if (cam is not null && rt is not null)
+        {
+            var centre = rt.GetScreenRect().center;
+            var w = cam.ScreenToWorldPoint(new Vector3(centre, 0));
+            at = new Vector3(w.X, w.Y, 0);
+        }
         fxManager.ShowFx(fx, at, Quaternion.Identity);
     }
 }

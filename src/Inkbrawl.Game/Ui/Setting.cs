@@ -4,8 +4,8 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Ui;
 
 /// <summary>
-/// The settings panel: music and effect volume, and three switch pairs (vibration, language, tutorial).
-/// Every change applies at once and is saved; the key A switches vibration off.
+/// The settings panel: music and effect volume, three switch pairs (vibration, tutorial, classic view) and one
+/// switch per shipped language. Every change applies at once and is saved; the key A switches vibration off.
 /// </summary>
 public class Setting : Behaviour
 {
@@ -16,8 +16,12 @@ public class Setting : Behaviour
     public Toggle? vibrateOffTgl;
     public Toggle? chineseTgl;
     public Toggle? englishTgl;
+    public Toggle? japaneseTgl;
+    public Toggle? koreanTgl;
     public Toggle? tutorialOnTgl;
     public Toggle? tutorialOffTgl;
+    public Toggle? classicViewOnTgl;
+    public Toggle? classicViewOffTgl;
 
     protected override void Start()
     {
@@ -33,8 +37,9 @@ public class Setting : Behaviour
             soundSld.onValueChanged.AddListener(SoundSldOnChanged);
         }
         SetUpPair(vibrateOnTgl, vibrateOffTgl, GameSave.GetBool("Vibrate", true), VibrateOnTglOnChanged);
-        SetUpPair(chineseTgl, englishTgl, Localization.language == Language.Chinese, ChineseTglOnChanged);
+        SetUpLanguages();
         SetUpPair(tutorialOnTgl, tutorialOffTgl, GameSave.GetBool("Tutorial", true), TutorialOnTglOnChanged);
+        SetUpPair(classicViewOnTgl, classicViewOffTgl, ViewPreference.Classic, ClassicViewOnTglOnChanged);
         closeBtn?.onClick.AddListener(CloseBtnOnClick);
     }
 
@@ -54,6 +59,31 @@ public class Setting : Behaviour
         }
         first.group?.gameObject.SetActive(true);
         first.onValueChanged.AddListener(handler);
+    }
+
+    /// <summary>The language switches in table order, each with the language it chooses.</summary>
+    public IEnumerable<(Toggle toggle, Language language)> LanguageToggles()
+    {
+        if (chineseTgl is not null) yield return (chineseTgl, Language.Chinese);
+        if (englishTgl is not null) yield return (englishTgl, Language.English);
+        if (japaneseTgl is not null) yield return (japaneseTgl, Language.Japanese);
+        if (koreanTgl is not null) yield return (koreanTgl, Language.Korean);
+    }
+
+    // Only the switch turned on acts: the one the group turns off reports too, and must not choose a language.
+    void SetUpLanguages()
+    {
+        var current = Localization.language;
+        foreach (var (toggle, language) in LanguageToggles())
+            if (language == current) toggle.SetIsOnWithoutNotify(true);
+        foreach (var (toggle, language) in LanguageToggles())
+            if (language != current) toggle.SetIsOnWithoutNotify(false);
+        foreach (var (toggle, language) in LanguageToggles())
+        {
+            toggle.group?.gameObject.SetActive(true);
+            var l = language;
+            toggle.onValueChanged.AddListener(isOn => LanguageTglOnChanged(l, isOn));
+        }
     }
 
     protected override void Update()
@@ -77,7 +107,13 @@ public class Setting : Behaviour
 
     public void VibrateOnTglOnChanged(bool isOn) => GameSave.SetBool("Vibrate", isOn);
 
-    public void ChineseTglOnChanged(bool isOn) => Localization.SetLanguage(isOn ? Language.Chinese : Language.English);
+    public void LanguageTglOnChanged(Language language, bool isOn)
+    {
+        if (isOn) Localization.SetLanguage(language);
+    }
 
     public void TutorialOnTglOnChanged(bool isOn) => GameSave.SetBool("Tutorial", isOn);
+
+    /// <summary>The phone framing of the battle camera, kept in the preferences.</summary>
+    public void ClassicViewOnTglOnChanged(bool isOn) => ViewPreference.SetClassic(isOn);
 }

@@ -1,23 +1,25 @@
 using System.Numerics;
-using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Ui;
 
-/// <summary>The small banner that fades in with the icon of newly unlocked equipment, holds a second and fades out.</summary>
+/// <summary>
+/// The small banner that fades in with the icon of newly unlocked equipment, holds a second and fades out. It
+/// hangs from the top edge over the stage bar, clear of the paper and the vehicle on it.
+/// </summary>
 public class UnlockPrompt : Behaviour
 {
-    public static readonly Vector2 LowPosition = new(0, 600);
-    public static readonly Vector2 HighPosition = new(0, 1000);
+    /// <summary>
+    /// Anchored position under the top edge (over the stage bar). It stays there while the arsenal is open too:
+    /// the arsenal's title is the one thing it covers then.
+    /// </summary>
+    public static readonly Vector2 Position = new(0, -84);
 
     public CanvasGroup? canvasGroup;
     public Image? image;
     public float timer;
     public float fadeSpeed = 2f;
     public int state;
-
-    /// <summary>The arsenal panel; the prompt moves up while it is open. Defaults to the main menu's.</summary>
-    public GameObject? arsenal;
 
     public void Show(Sprite? icon)
     {
@@ -56,14 +58,7 @@ public class UnlockPrompt : Behaviour
 
     void Place()
     {
-        var panel = arsenal;
-        if (panel is null)
-        {
-            var menu = GameManager.instance?.mainMenu;
-            panel = menu is not null ? menu.arsenal : null;
-        }
         var rt = gameObject.GetComponent<RectTransform>();
-        if (rt is null) return;
-        rt.anchoredPosition = panel is not null && panel.activeInHierarchy ? HighPosition : LowPosition;
+        if (rt is not null) rt.anchoredPosition = Position;
     }
 }

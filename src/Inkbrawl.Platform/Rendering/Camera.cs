@@ -40,9 +40,34 @@ public sealed class Camera : Behaviour
 
     public void ResetAspect() => aspectOverride = null;
 
-    public int pixelWidth => Math.Max(1, gameObject.Engine.Screen.width);
+    /// <summary>
+    /// Where on the screen the camera draws, as shares of the screen (bottom-left origin); the whole screen by
+    /// default. A strip kept for something else (a banner) shrinks it, and the view keeps its scale by height.
+    /// </summary>
+    public Rect rect = new(0, 0, 1, 1);
 
-    public int pixelHeight => Math.Max(1, gameObject.Engine.Screen.height);
+    /// <summary>The drawn part of the screen in pixels (bottom-left origin).</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var s = gameObject.Engine.Screen;
+            float x0 = MathF.Round(Math.Clamp(rect.x, 0f, 1f) * s.width);
+            float y0 = MathF.Round(Math.Clamp(rect.y, 0f, 1f) * s.height);
+            float x1 = MathF.Round(Math.Clamp(rect.xMax, 0f, 1f) * s.width);
+            float y1 = MathF.Round(Math.Clamp(rect.yMax, 0f, 1f) * s.height);
+            return new Rect(x0, y0, MathF.Max(1f, x1 - x0), MathF.Max(1f, y1 - y0));
+        }
+    }
+
+    /// <summary>True when the camera draws on the whole screen.</summary>
+    public bool fullScreen => rect.x <= 0f && rect.y <= 0f && rect.xMax >= 1f && rect.yMax >= 1f;
+
+    public int pixelWidth => (int)pixelRect.width;
+
+    public int pixelHeight => (int)pixelRect.height;
+
+    Vector2 pixelOrigin => pixelRect.min;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
     public static Camera? main
@@ -81,10 +106,11 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var a = ScreenToWorldPoint(new Vector2(0, 0));
-            var b = ScreenToWorldPoint(new Vector2(pixelWidth, 0));
-            var c = ScreenToWorldPoint(new Vector2(pixelWidth, pixelHeight));
-            var d = ScreenToWorldPoint(new Vector2(0, pixelHeight));
+            var o = pixelOrigin;
+            var a = ScreenToWorldPoint(o);
+            var b = ScreenToWorldPoint(o + new Vector2(pixelWidth, 0));
+            var c = ScreenToWorldPoint(o + new Vector2(pixelWidth, pixelHeight));
+            var d = ScreenToWorldPoint(o + new Vector2(0, pixelHeight));
             return Rect.MinMax(
                 MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
                 MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
@@ -98,7 +124,8 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         float upp = unitsPerPixel;
-        var offset = new Vector3((screen.X - pixelWidth * 0.5f) * upp, (screen.Y - pixelHeight * 0.5f) * upp, 0);
+        var o = pixelOrigin;
+        var offset = new Vector3((screen.X - o.X - pixelWidth * 0.5f) * upp, (screen.Y - o.Y - pixelHeight * 0.5f) * upp, 0);
         var rot = transform.rotation;
         if (rot != Quaternion.Identity) offset = Vector3.Transform(offset, rot);
         var p = transform.position;
@@ -119,18 +146,23 @@ public sealed class Camera : Behaviour
         var rot = transform.rotation;
         if (rot != Quaternion.Identity) offset = Vector3.Transform(offset, Quaternion.Inverse(rot));
         float ppu = 1f / unitsPerPixel;
-        return new Vector3(offset.X * ppu + pixelWidth * 0.5f, offset.Y * ppu + pixelHeight * 0.5f, worldPoint.Z - p.Z);
+        var o = pixelOrigin;
+        return new Vector3(offset.X * ppu + o.X + pixelWidth * 0.5f, offset.Y * ppu + o.Y + pixelHeight * 0.5f, worldPoint.Z - p.Z);
     }
 
     /// <summary>A world point to 0..1 of the view (bottom-left origin).</summary>
     public Vector3 WorldToViewportPoint(Vector3 worldPoint)
     {
         var s = WorldToScreenPoint(worldPoint);
-        return new Vector3(s.X / pixelWidth, s.Y / pixelHeight, s.Z);
+        var o = pixelOrigin;
+        return new Vector3((s.X - o.X) / pixelWidth, (s.Y - o.Y) / pixelHeight, s.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
-        => ScreenToWorldPoint(new Vector3(viewport.X * pixelWidth, viewport.Y * pixelHeight, viewport.Z));
+    {
+        var o = pixelOrigin;
+        return ScreenToWorldPoint(new Vector3(o.X + viewport.X * pixelWidth, o.Y + viewport.Y * pixelHeight, viewport.Z));
+    }
 
     /// <summary>The world-to-screen mapping as a 2D matrix (pixels, bottom-left origin), for backends.</summary>
     public Matrix3x2 WorldToScreenMatrix()
@@ -141,7 +173,7 @@ public sealed class Camera : Behaviour
         return Matrix3x2.CreateTranslation(-p.X, -p.Y)
                * Matrix3x2.CreateRotation(-angle)
                * Matrix3x2.CreateScale(ppu)
-               * Matrix3x2.CreateTranslation(pixelWidth * 0.5f, pixelHeight * 0.5f);
+               * Matrix3x2.CreateTranslation(pixelOrigin.X + pixelWidth * 0.5f, pixelOrigin.Y + pixelHeight * 0.5f);
     }
 
     internal long Order => creationIndex;

@@ -32,6 +32,14 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
+    /// <summary>
+    /// Screen pixels kept free along the bottom edge (a banner's strip): the canvas is laid out and scaled in the
+    /// part of the window above them.
+    /// </summary>
+    public float bottomInset;
+
+    float Inset(ScreenInfo s) => Math.Clamp(bottomInset, 0f, MathF.Max(0f, s.height - 1f));
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
     {
@@ -40,7 +48,7 @@ public sealed class Canvas : Behaviour
             var s = gameObject.Engine.Screen;
             if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || s.width <= 0 || s.height <= 0) return 1f;
             float rw = s.width / referenceResolution.X;
-            float rh = s.height / referenceResolution.Y;
+            float rh = (s.height - Inset(s)) / referenceResolution.Y;
             switch (screenMatchMode)
             {
                 case ScreenMatchMode.Expand: return MathF.Min(rw, rh);
@@ -59,7 +67,17 @@ public sealed class Canvas : Behaviour
         {
             var s = gameObject.Engine.Screen;
             float k = scaleFactor;
-            return new Vector2(s.width / k, s.height / k);
+            return new Vector2(s.width / k, (s.height - Inset(s)) / k);
+        }
+    }
+
+    /// <summary>Where the canvas's space starts, in canvas units above the window's bottom edge.</summary>
+    public float bottomOffset
+    {
+        get
+        {
+            var s = gameObject.Engine.Screen;
+            return Inset(s) / scaleFactor;
         }
     }
 

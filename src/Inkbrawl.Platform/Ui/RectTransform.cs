@@ -164,7 +164,7 @@ public sealed class RectTransform : Component
         {
             // The canvas's space starts at its bottom-left corner.
             size = ownCanvas.canvasSize;
-            return new Placement(Vector2.One, size * pivot, size);
+            return new Placement(Vector2.One, size * pivot + new Vector2(0, ownCanvas.bottomOffset), size);
         }
         if (parent is null)
         {

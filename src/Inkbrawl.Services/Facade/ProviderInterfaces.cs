@@ -1,3 +1,5 @@
+using Inkbrawl.Platform;
+
 namespace Inkbrawl.Services;
 
 // The seven kinds of provider the facade routes to. Each provider is a component created by class name, gets
@@ -87,4 +89,10 @@ public interface IGameCenterManager
     void Initial(SDKUnitInfo info);
     void ShowLeaderBoard();
     void SubmitScores(string LeaderBoardID, long scores);
+}
+
+/// <summary>A banner that knows how much of the window's bottom edge it covers while shown.</summary>
+public interface IBannerArea
+{
+    float PixelHeight(ScreenInfo screen);
 }

@@ -238,6 +238,10 @@ public sealed class SDKBinding : Singleton<SDKBinding>
 
     public bool BannerIsAvaliable() => bannerAdsManager?.BannerIsAvaliable() ?? false;
 
+    /// <summary>Screen pixels the shown banner covers along the bottom edge; 0 while none shows.</summary>
+    public float BannerPixelHeight(ScreenInfo screen)
+        => bannerAdsManager is IBannerArea area && bannerAdsManager.BannerIsShowing() ? area.PixelHeight(screen) : 0f;
+
     public bool BannerIsShowing() => bannerAdsManager?.BannerIsShowing() ?? false;
 
     // ---- Share, leaderboard, feedback ----

@@ -7,8 +7,9 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Services;
 
 /// <summary>
-/// Client of the game-service server: device registration (the id is kept in "_HALVEK_UDID_"), guest and platform
-/// login, rank upload, total and today's rankings, server time and the game record. Requests run on worker threads;
+/// Client of the game-service server: device registration (the id is kept in "_HALVEK_UDID_", the device's secret
+/// token beside it in "_HALVEK_TOKEN_"), guest and platform login, rank upload, total and today's rankings, server
+/// time and the game record; every request after registration carries the token as "token". Requests run on worker threads;
 /// every answer is handled on the main thread and every <c>back</c> is called there, at most once. Registration and
 /// guest login retry network failures through <see cref="serviceQueue"/>, run every 1.5 s, until a shared counter
 /// passes its limit.
@@ -16,6 +17,9 @@ namespace Inkbrawl.Services;
 public sealed class SDKService : Singleton<SDKService>
 {
     public const string UdidKey = "_HALVEK_UDID_";
+
+    /// <summary>The token the server issued with the device id; the preferences are the game's store for such ids.</summary>
+    public const string TokenKey = "_HALVEK_TOKEN_";
     const string MobileType = "android";
     const int RegisterRetryLimit = 10;
     const int GuestRetryLimit = 5;
@@ -24,6 +28,7 @@ public sealed class SDKService : Singleton<SDKService>
     public string? _vornHeadUrl;
     public string? _vornNikename;
     string? _vornUdid;
+    string? _vornToken;
     int _TimeOutCount;
     float TimeDelta;
     string? _uniqueIdentifier1, _uniqueIdentifier2, _uniqueIdentifier3;
@@ -73,15 +78,24 @@ public sealed class SDKService : Singleton<SDKService>
         return p;
     }
 
+    /// <summary>Adds the device's token, when it has one, after the request's other fields.</summary>
+    Dictionary<string, string> WithToken(Dictionary<string, string> p)
+    {
+        if (!string.IsNullOrEmpty(_vornToken)) p["token"] = _vornToken;
+        return p;
+    }
+
     public void startRegister(Action<bool, string>? back)
     {
         var s = Prefs.GetString(UdidKey, "");
-        if (s == "")
+        // An id kept by a build from before tokens is registered afresh: a server that checks callers refuses it.
+        if (s == "" || !Prefs.HasKey(TokenKey))
         {
             registerMobile(back);
             return;
         }
         _vornUdid = s;
+        _vornToken = Prefs.GetString(TokenKey, "");
         back?.Invoke(true, s);
     }
 
@@ -97,9 +111,12 @@ public sealed class SDKService : Singleton<SDKService>
         Log.Info("Halveksdk:注册手机=>" + url);
         RetryingPost("注册手机", url, p, RegisterRetryLimit, () => registerMobile(back), back, root =>
         {
-            if (!TryText(root["content"]?["vornUdid"], out var udid) || udid == "") return false;
+            if (!TryText(Member(root["content"], "vornUdid"), out var udid) || udid == "") return false;
             _vornUdid = udid;
+            // A server that issues no token leaves it empty; such a server does not ask for one.
+            _vornToken = TryText(Member(root["content"], "token"), out var token) ? token : "";
             Prefs.SetString(UdidKey, udid);
+            Prefs.SetString(TokenKey, _vornToken);
             Prefs.Save();
             back?.Invoke(true, udid);
             return true;
@@ -109,28 +126,29 @@ public sealed class SDKService : Singleton<SDKService>
     public void loginWithGuest(Action<bool, string>? back)
     {
         var url = ParamsDefine.VORNSERVER_URL_LOGIN;
-        var p = Common(new Dictionary<string, string>
+        var p = WithToken(Common(new Dictionary<string, string>
         {
             ["vornUdid"] = _vornUdid ?? "",
             ["platformType"] = "guest",
             ["nikename"] = _deviceName,
-        });
+        }));
         // Common adds the two constants last, after the request's own parameters.
         Log.Info("Halveksdk:游客登录=>" + url);
         RetryingPost("游客登录", url, p, GuestRetryLimit, () => loginWithGuest(back), back, root =>
         {
             var content = root["content"];
-            if (!TryText(content?["vornAccount"], out var account) || !TryText(content?["nikename"], out var nick)) return false;
+            if (!TryText(Member(content, "vornAccount"), out var account) || !TryText(Member(content, "nikename"), out var nick)) return false;
             _vornAccount = account;
             _vornNikename = nick;
             back?.Invoke(true, "");
             return true;
         }, onFailCode: code =>
         {
-            // The server no longer knows this device: the next start registers again.
-            if (code == "2000")
+            // The server no longer knows this device, or not with this token: the next start registers again.
+            if (code is "2000" or "2002")
             {
                 Prefs.SetString(UdidKey, "");
+                Prefs.DeleteKey(TokenKey);
                 Prefs.Save();
             }
         });
@@ -139,21 +157,21 @@ public sealed class SDKService : Singleton<SDKService>
     public void loginWithPlatform(string platform, string userId, string name, string head, Action<bool, string>? back)
     {
         var url = ParamsDefine.VORNSERVER_URL_LOGIN;
-        var p = Common(new Dictionary<string, string>
+        var p = WithToken(Common(new Dictionary<string, string>
         {
             ["vornUdid"] = _vornUdid ?? "",
             ["platformType"] = platform,
             ["platformAccount"] = userId,
             ["nikename"] = name,
             ["head"] = head,
-        });
+        }));
         Log.Info("Halveksdk:平台登录=>" + url);
         HttpUtils.AsyncHttoPost(url, p, text => UFThreadLoom.QueueOnMainThread(() =>
             HandleReply("平台登录", text, back, root =>
             {
                 var c = root["content"];
-                if (!TryText(c?["vornAccount"], out var account) || !TryText(c?["nikename"], out var nick)
-                    || !TryText(c?["head"], out var headUrl)) return false;
+                if (!TryText(Member(c, "vornAccount"), out var account) || !TryText(Member(c, "nikename"), out var nick)
+                    || !TryText(Member(c, "head"), out var headUrl)) return false;
                 _vornAccount = account;
                 _vornNikename = nick;
                 _vornHeadUrl = headUrl;
@@ -170,14 +188,14 @@ public sealed class SDKService : Singleton<SDKService>
             return;
         }
         var url = ParamsDefine.VORNSERVER_URL_UPLOADRANK;
-        var p = Common(new Dictionary<string, string>
+        var p = WithToken(Common(new Dictionary<string, string>
         {
             ["vornUdid"] = _vornAccount,
             ["userHead"] = headID.ToString(CultureInfo.InvariantCulture),
             ["userName"] = name,
             ["rankName"] = rankName,
             ["userScore"] = score.ToString(CultureInfo.InvariantCulture),
-        });
+        }));
         Log.Info("Halveksdk:上传排行信息=>" + url);
         HttpUtils.AsyncHttoPost(url, p, text => UFThreadLoom.QueueOnMainThread(() =>
             HandleReply("上传排行信息", text, null, _ =>
@@ -200,7 +218,7 @@ public sealed class SDKService : Singleton<SDKService>
             Log.Error("登录不成功，account不存在");
             return;
         }
-        var p = Common(new Dictionary<string, string> { ["vornUdid"] = _vornAccount, ["rankName"] = rankName });
+        var p = WithToken(Common(new Dictionary<string, string> { ["vornUdid"] = _vornAccount, ["rankName"] = rankName }));
         Log.Info("Halveksdk:" + what + "=>" + url + "?" + p.GetType());
         HttpUtils.AsyncHttpGet(url, p, text => UFThreadLoom.QueueOnMainThread(() =>
             HandleReply(what, text, back, _ =>
@@ -215,7 +233,7 @@ public sealed class SDKService : Singleton<SDKService>
         HttpUtils.AsyncHttpGet(ParamsDefine.VORNSERVERTIME_URL, null, text => UFThreadLoom.QueueOnMainThread(() =>
         {
             if (this == null) return;
-            Log.Info("获取服务器时间：" + text);
+            Log.Info("获取服务器时间：" + Logger.Cap(text, NetSettings.LoggedReplyChars));
             if (!TryParseReply(text, out var root, out var code))
             {
                 back?.Invoke(false, "获取服务器:json字符为空");
@@ -243,9 +261,10 @@ public sealed class SDKService : Singleton<SDKService>
             ["name"] = s.GameName,
             ["mobileType"] = MobileType,
         };
+        WithToken(p);
         Log.Info("Halveksdk:注册游戏=>" + url);
         HttpUtils.AsyncHttoPost(url, p, s.ServiceTimeoutMs, (_, text) =>
-            UFThreadLoom.QueueOnMainThread(() => Log.Info("Halveksdk:注册游戏<=" + text)));
+            UFThreadLoom.QueueOnMainThread(() => Log.Info("Halveksdk:注册游戏<=" + Logger.Cap(text, NetSettings.LoggedReplyChars))));
     }
 
     /// <summary>The game's build number.</summary>
@@ -300,7 +319,7 @@ public sealed class SDKService : Singleton<SDKService>
     void HandleReply(string what, string text, Action<bool, string>? back, Func<JsonNode, bool> onOk, Action<string>? onFailCode)
     {
         if (this == null) return;
-        Log.Info("Halveksdk:" + what + "<=" + text);
+        Log.Info("Halveksdk:" + what + "<=" + Logger.Cap(text, NetSettings.LoggedReplyChars));
         if (TryParseReply(text, out var root, out var code))
         {
             if (code == "0")
@@ -315,18 +334,25 @@ public sealed class SDKService : Singleton<SDKService>
                 return;
             }
         }
-        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + text);
+        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + Logger.Cap(text, NetSettings.LoggedReplyChars));
         back?.Invoke(false, "Halveksdk:" + what + "json字符解析异常");
     }
 
-    static bool TryParseReply(string text, out JsonNode root, out string code)
+    static readonly JsonDocumentOptions ReplyOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>A member of an object; null when the node is missing or not an object (a reply of the wrong shape).</summary>
+    internal static JsonNode? Member(JsonNode? node, string name) =>
+        node is JsonObject obj && obj.TryGetPropertyValue(name, out var value) ? value : null;
+
+    internal static bool TryParseReply(string text, out JsonNode root, out string code)
     {
         root = null!;
         code = "";
         if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
-            var node = JsonNode.Parse(text);
+            // Duplicate member names fail here, not later inside a handler.
+            var node = JsonNode.Parse(text, documentOptions: ReplyOptions);
             if (node is not JsonObject obj || !TryText(obj["code"], out code)) return false;
             root = obj;
             return true;
@@ -338,7 +364,7 @@ public sealed class SDKService : Singleton<SDKService>
     }
 
     /// <summary>A member as text: a string as its characters, a number in decimal; anything else is missing.</summary>
-    static bool TryText(JsonNode? node, out string text)
+    internal static bool TryText(JsonNode? node, out string text)
     {
         text = "";
         if (node is not JsonValue v) return false;

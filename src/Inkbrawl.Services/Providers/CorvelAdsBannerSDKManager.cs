@@ -1,8 +1,15 @@
+using Inkbrawl.Platform;
+
 namespace Inkbrawl.Services;
 
 /// <summary>House banner: a strip along the bottom edge of the window, shown only when the game asks.</summary>
-public sealed class CorvelAdsBannerSDKManager : CorvelAdsProvider, IBannerAdsManager
+public sealed class CorvelAdsBannerSDKManager : CorvelAdsProvider, IBannerAdsManager, IBannerArea
 {
+    /// <summary>Height of the strip on a 1280×720 layout, scaled to the window like every layer of the house ads.</summary>
+    public const float StripHeight = 96f;
+
+    public float PixelHeight(ScreenInfo screen) => StripHeight * MathF.Min(screen.width / 1280f, screen.height / 720f);
+
     public event Action<BannerEventType, bool>? onBannerEvent;
     Action<BannerEventType, bool>? listeners;
     bool showing;

@@ -37,6 +37,9 @@ public static class CorvelAdsViews
         readonly Text actionLabel;
         readonly Text status;
         readonly Image? progress;
+        readonly Text title;
+        readonly Text badgeText;
+        readonly Text tagline;
 
         public CardView(CorvelAdsCardProvider provider)
         {
@@ -59,14 +62,14 @@ public static class CorvelAdsViews
             var band = CorvelAdsUi.Panel(c, "Band", video ? CorvelAdsUi.Violet : CorvelAdsUi.Orange, 30, 4,
                 video ? CorvelAdsUi.Lilac : CorvelAdsUi.Sun);
             band.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(820, 124));
-            var title = CorvelAdsUi.Label(band.gameObject, "Title", video ? "REWARD VIDEO" : "INKBRAWL", 68, Color.white, bold: true);
+            title = CorvelAdsUi.Label(band.gameObject, "Title", video ? CorvelAdsTexts.Get("ad_video_title") : "INKBRAWL", 68, Color.white, bold: true);
             title.outlineColor = CorvelAdsUi.Ink;
             title.outlineWidth = 4;
             title.rectTransform.Stretch(10);
 
             var badge = CorvelAdsUi.Panel(c, "AdBadge", CorvelAdsUi.Coin, 12, 3);
             badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(90, -76), new Vector2(84, 42));
-            var badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 26, CorvelAdsUi.Ink, bold: true);
+            badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", CorvelAdsTexts.Get("ad_badge"), 26, CorvelAdsUi.Ink, bold: true);
             badgeText.rectTransform.Stretch(2);
 
             CorvelAdsUi.Buggy(c, new Vector2(0, 50), 0.8f);
@@ -77,7 +80,7 @@ public static class CorvelAdsViews
                 mark.rectTransform.Stretch();
             }
 
-            var tagline = CorvelAdsUi.Label(c, "Tagline", video ? "Watch to the end for your reward" : "Draw it. Arm it. Brawl!", 42, CorvelAdsUi.Ink, bold: true);
+            tagline = CorvelAdsUi.Label(c, "Tagline", "", 42, CorvelAdsUi.Ink, bold: true);
             tagline.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(780, 56));
 
             status = CorvelAdsUi.Label(c, "Status", "", 28, new Color(0.3f, 0.27f, 0.36f, 1));
@@ -93,7 +96,7 @@ public static class CorvelAdsViews
                 progress.rectTransform.Stretch(3);
             }
 
-            (action, _, actionLabel) = CorvelAdsUi.MakeButton(c, "Action", video ? "COLLECT" : "KEEP PLAYING",
+            (action, _, actionLabel) = CorvelAdsUi.MakeButton(c, "Action", CorvelAdsTexts.Get(video ? "ad_collect" : "ad_keep_playing"),
                 CorvelAdsUi.Leaf, CorvelAdsUi.LeafLight, 34, 40);
             action.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(380, 84));
             action.onClick.AddListener(() => provider.Close());
@@ -114,7 +117,18 @@ public static class CorvelAdsViews
         public void Show()
         {
             root.SetActive(true);
+            Relabel();
             Refresh();
+        }
+
+        // The language may have changed since the card was built.
+        void Relabel()
+        {
+            bool video = provider is CorvelAdsVideoSDKManager;
+            if (video) title.text = CorvelAdsTexts.Get("ad_video_title");
+            badgeText.text = CorvelAdsTexts.Get("ad_badge");
+            tagline.text = CorvelAdsTexts.Get(video ? "ad_video_tagline" : "ad_inter_tagline");
+            actionLabel.text = CorvelAdsTexts.Get(video ? "ad_collect" : "ad_keep_playing");
         }
 
         public void Hide() => root.SetActive(false);
@@ -131,7 +145,7 @@ public static class CorvelAdsViews
                     close.interactable = can;
                     action.interactable = can;
                     closeLabel.text = can ? "X" : ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    status.text = can ? "Thanks for playing Inkbrawl" : "New arenas, bosses and weapons inside";
+                    status.text = CorvelAdsTexts.Get(can ? "ad_thanks" : "ad_inside");
                     break;
                 }
                 case CorvelAdsVideoSDKManager video:
@@ -139,8 +153,7 @@ public static class CorvelAdsViews
                     bool watched = video.Watched;
                     close.interactable = true;
                     action.interactable = watched;
-                    actionLabel.text = "COLLECT";
-                    status.text = watched ? "Reward earned!" : $"Reward in {video.SecondsLeft} s";
+                    status.text = watched ? CorvelAdsTexts.Get("ad_reward_earned") : CorvelAdsTexts.Get("ad_reward_in", video.SecondsLeft);
                     if (progress is not null)
                         progress.fillAmount = MathF.Min(1f, video.SecondsShown / CorvelAdsVideoSDKManager.WatchSeconds);
                     break;
@@ -153,6 +166,9 @@ public static class CorvelAdsViews
     internal sealed class BannerView : ICorvelAdsView
     {
         readonly GameObject root;
+        readonly Text line;
+        readonly Text badgeText;
+        readonly Text ctaLabel;
 
         internal GameObject Root => root;
 
@@ -166,7 +182,7 @@ public static class CorvelAdsViews
             rt.anchorMax = new Vector2(1, 0);
             rt.pivot = new Vector2(0.5f, 0f);
             rt.anchoredPosition = new Vector2(0, -4);
-            rt.sizeDelta = new Vector2(8, 100);
+            rt.sizeDelta = new Vector2(8, CorvelAdsBannerSDKManager.StripHeight + 4);
             var s = strip.gameObject;
 
             var icon = CorvelAdsUi.Circle(s, "Icon", Vector2.Zero, 64, CorvelAdsUi.Orange);
@@ -180,19 +196,20 @@ public static class CorvelAdsViews
             title.alignment = TextAnchor.MiddleLeft;
             title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 16), new Vector2(200, 44));
 
-            var line = CorvelAdsUi.Label(s, "Line", "Draw it. Arm it. Brawl! New arenas every week.", 24, CorvelAdsUi.Ink);
+            line = CorvelAdsUi.Label(s, "Line", CorvelAdsTexts.Get("ad_banner_line"), 24, CorvelAdsUi.Ink);
             line.alignment = TextAnchor.MiddleLeft;
             line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(430, -22), new Vector2(600, 34));
 
             var badge = CorvelAdsUi.Panel(s, "AdBadge", CorvelAdsUi.Coin, 10, 3);
             badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-250, 2), new Vector2(64, 36));
-            CorvelAdsUi.Label(badge.gameObject, "Text", "AD", 22, CorvelAdsUi.Ink, bold: true).rectTransform.Stretch(2);
+            badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", CorvelAdsTexts.Get("ad_badge"), 22, CorvelAdsUi.Ink, bold: true);
+            badgeText.rectTransform.Stretch(2);
 
             // A look of a button only: the strip leads nowhere, the player is already in the game.
             var cta = CorvelAdsUi.Panel(s, "Play", CorvelAdsUi.Leaf, 26, 4, CorvelAdsUi.LeafLight);
             cta.shadowColor = new Color(0, 0, 0, 0.3f);
             cta.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-110, 2), new Vector2(170, 64));
-            var ctaLabel = CorvelAdsUi.Label(cta.gameObject, "Label", "PLAY", 32, Color.white, bold: true);
+            ctaLabel = CorvelAdsUi.Label(cta.gameObject, "Label", CorvelAdsTexts.Get("ad_play"), 32, Color.white, bold: true);
             ctaLabel.outlineColor = CorvelAdsUi.Ink;
             ctaLabel.outlineWidth = 3;
             ctaLabel.rectTransform.Stretch(8);
@@ -200,10 +217,30 @@ public static class CorvelAdsViews
             root.SetActive(false);
         }
 
-        public void Show() => root.SetActive(true);
+        public void Show()
+        {
+            root.SetActive(true);
+            Relabel();
+        }
 
         public void Hide() => root.SetActive(false);
 
-        public void Refresh() { }
+        // The banner stays up across a language change: it follows within a frame.
+        public void Refresh()
+        {
+            if (root.activeSelf) Relabel();
+        }
+
+        void Relabel()
+        {
+            SetText(line, CorvelAdsTexts.Get("ad_banner_line"));
+            SetText(badgeText, CorvelAdsTexts.Get("ad_badge"));
+            SetText(ctaLabel, CorvelAdsTexts.Get("ad_play"));
+        }
+
+        static void SetText(Text label, string text)
+        {
+            if (!string.Equals(label.text, text, StringComparison.Ordinal)) label.text = text;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkbrawl.Game.Content.Autoplay;
 using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Match;
@@ -58,6 +59,53 @@ public class AutoplayBotTests
                         $"{name}, seed {seed}: nothing shelters the driver at height {y:0.00}");
             }
     }
+
+    [Theory]
+    [MemberData(nameof(PlayerLayouts))]
+    public void The_naive_bot_draws_one_or_two_straight_lines_that_catch_the_fixed_pieces(string name)
+    {
+        var counts = new HashSet<int>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var v = new VehicleScene(seed);
+            EngineObject.Destroy(v.Player.gameObject);
+            v.host.RunFrames(1);
+            var g = new GameObject("assembler").AddComponent<GeometryCreater>();
+            g.componentUnitPrefab = Bodies.Body;
+            v.Match.geometryCreater = g;
+            g.ReadLayoutJson(v.host.Engine.Resources.LoadText(EquipmentManager.LayoutFolder + "/" + name)!);
+            v.host.RunFrames(1);
+
+            var strokes = new AutoplayBot(seed, BotStyle.Naive).Strokes(g);
+            counts.Add(strokes.Count);
+            Assert.InRange(strokes.Count, 1, 2);
+            Assert.True(strokes.Sum(AutoplayBot.Length) <= GameDataManager.GetUpgradeValue(UpgradeType.Lenght));
+            foreach (var stroke in strokes)
+            {
+                // Plain: every point lies on the line from the first to the last.
+                var (a, b) = (stroke[0], stroke[^1]);
+                var dir = Vector3.Normalize(b - a);
+                foreach (var p in stroke)
+                    Assert.True(MathF.Abs(dir.X * (p.Y - a.Y) - dir.Y * (p.X - a.X)) < 1e-3f, $"{name}: {p} is off the line");
+                var building = g.StartCreate(stroke);
+                v.host.RunUntil(() => !building.IsRunning);
+            }
+            v.host.RunFrames(2);
+            g.Active();
+            // The driver and the wheels hang on the drawn body (weapons may be missed, as a first-timer does).
+            var reached = VehicleScene.Reachable(g);
+            Assert.Contains(g.driver!.rigid!, reached);
+            foreach (var w in g.wheels)
+                Assert.True(reached.Contains(w.rigid!), $"{name}, seed {seed}: the wheel at {w.trans.position} is loose; driver {g.driver.trans.position}; units {string.Join(" ", g.units.Select(u => u.trans.position.ToString("0.0", null)))}");
+        }
+        Assert.Equal(new HashSet<int> { 1, 2 }, counts);
+    }
+
+    [Theory]
+    [InlineData("smart", BotStyle.Smart)]
+    [InlineData("NAIVE", BotStyle.Naive)]
+    [InlineData("clever", null)]
+    public void Bot_names_from_the_command_line(string name, BotStyle? style) => Assert.Equal(style, AutoplayBot.ParseStyle(name));
 
     [Fact]
     public void The_bot_closes_the_rating_prompt_and_still_draws_its_body()

@@ -43,6 +43,8 @@ public sealed class DrawLineTests : GameSceneTest
     [Fact]
     public void InkStopsTheStrokeWithinOneSegmentAndTheBarReadsZero()
     {
+        // A 50-unit straight line does not fit on the sheet; without one, the ink alone ends it.
+        Drawer.sheet = null;
         Assert.Equal(40f, Drawer.length);
         DragWorld(new(-25, 0), new(25, 0), frames: 100, release: false);
         Assert.InRange(Drawer.usedLenght, 40f, 40.5f + 1e-3f);
@@ -58,6 +60,34 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
+    public void StrokePointsStayOnTheSheetSoNoBodyGrowsInsideTheEnemy()
+    {
+        var sheet = GameScene.StrokeSheet;
+        Assert.Equal(sheet, Drawer.sheet);
+        // From the middle of the paper out through the enemy's vehicle and below the paper.
+        DragWorld(new(0, 2), new(21, 2), frames: 60, release: false);
+        DragWorld(new(21, 2), new(5, -20), frames: 40, release: false);
+        foreach (var p in Drawer.points)
+            Assert.True(p.X >= sheet.xMin && p.X <= sheet.xMax && p.Y >= sheet.yMin && p.Y <= sheet.yMax, $"{p} is off the sheet");
+        Assert.Equal(sheet.xMax, Drawer.points.Max(p => p.X), 3);
+        Assert.Equal(sheet.yMin, Drawer.points.Min(p => p.Y), 3);
+
+        host.Touch.Release();
+        var creater = scene.GameManager.geometryCreater!;
+        host.RunUntil(() => scene.StartButton.gameObject.activeSelf);
+        var enemy = scene.GameManager.enemyCreater!.transform;
+        var overlaps = new Collider2D[10];
+        Assert.NotEmpty(creater.units);
+        foreach (var u in creater.units)
+        {
+            Assert.True(u.trans.position.X <= sheet.xMax + 1e-3f, $"a balloon at {u.trans.position}");
+            int n = u.coll!.OverlapCollider(ContactFilter2D.NoFilter(), overlaps);
+            for (int i = 0; i < n; i++)
+                Assert.False(overlaps[i].transform.IsChildOf(enemy), $"the balloon at {u.trans.position} lies in the enemy's {overlaps[i].name}");
+        }
+    }
+
+    [Fact]
     public void TheInkComesFromTheLengthUpgrade()
     {
         GameSave.SetInt("Lenght", 3);
@@ -69,6 +99,8 @@ public sealed class DrawLineTests : GameSceneTest
     [Fact]
     public void AReleaseBeforeAnyPointLeavesTheStrokeOpen()
     {
+        // The start button lies off the sheet, where every point would land on its edge.
+        Drawer.sheet = null;
         host.Touch.Press(Screen(0, 0));
         host.Touch.Release();
         Assert.True(Drawer.isPressing);
@@ -151,10 +183,12 @@ public sealed class DrawLineTests : GameSceneTest
         Assert.Equal(15f, Drawer.usedLenght, 2);
         Assert.Equal(0.625f, scene.MainMenu.lenghtBar!.fraction, 3);
 
-        DragWorld(new(-10, -5), new(30, -5), frames: 160, release: false);
+        // Corner to corner of the sheet (29 units): the ink ends about 25 units along.
+        DragWorld(new(-14, -5), new(12, 8), frames: 160, release: false);
         Assert.InRange(Drawer.usedLenght, 40f, 40.3f);
         var last = Drawer.points[^1];
-        Assert.InRange(last.X, 14.9f, 15.3f);
+        Assert.InRange(last.X, 8.3f, 8.7f);
+        Assert.InRange(last.Y, 6.1f, 6.4f);
     }
 
     [Fact]

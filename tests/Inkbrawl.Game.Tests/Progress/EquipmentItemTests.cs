@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
@@ -150,15 +151,55 @@ public sealed class EquipmentItemTests : IDisposable
     }
 
     [Fact]
-    public void Opening_the_arsenal_lifts_the_prompt_in_the_same_frame()
+    public void Locked_entries_say_which_weapons_level_unlocks_them_in_the_current_language()
     {
-        var prompt = m.Menu.unlockPrompt!;
-        prompt.Show(null);
+        // Fresh install: entries 5 and 6 come with weapons levels 2 and 3, as the weapons card counts them.
+        m.Menu.ArsenalBtnOnClick();
         m.host.Step();
-        var rt = prompt.GetComponent<RectTransform>()!;
-        Assert.Equal(UnlockPrompt.LowPosition, rt.anchoredPosition);
+        Assert.True(Item("Spear").lockText!.gameObject.activeInHierarchy);
+        Assert.Equal("Unlocks at\nWeapons Lv.2", Item("Spear").lockText!.text);
+        Assert.Equal("Unlocks at\nWeapons Lv.3", Item("Plate").lockText!.text);
+
+        // The text matches the rule the upgrade follows: buying level 2 unlocks the Spear, not the Plate.
+        m.Data.coin = 1000;
+        m.Menu.upgradeItems.Single(u => u.type == UpgradeType.Equipemnt).UpgradeBtnOnClick();
+        Assert.Equal("2", m.Menu.upgradeItems.Single(u => u.type == UpgradeType.Equipemnt).lvTxt!.text);
+        Assert.True(Item("Spear").isUnlocked);
+        Assert.False(Item("Plate").isUnlocked);
+        Assert.Equal("Unlocks at\nWeapons Lv.3", Item("Plate").lockText!.text);
+
+        Localization.SetLanguage(Language.Chinese);
+        Assert.Equal("武器升到 Lv.3\n即可解锁", Item("Plate").lockText!.text);
+        Localization.SetLanguage(Language.Korean);
+        Assert.Equal("무기 Lv.3에\n해금", Item("Plate").lockText!.text);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_prompt_covers_neither_the_paper_nor_the_vehicle(int width, int height)
+    {
+        m.host.Engine.Screen.width = width;
+        m.host.Engine.Screen.height = height;
+        var prompt = m.Menu.unlockPrompt!;
+        prompt.Show(m.Menu.GetArsenalItemSperte(0));
+        m.host.Step();
+        var shown = prompt.GetComponent<RectTransform>()!.GetScreenRect();
+        var cam = Camera.main!;
+        var paper = PaperAnchor.ScreenRect(cam);
+        Assert.False(shown.Overlaps(paper), $"prompt {shown} over the paper {paper}");
+        Assert.True(shown.yMax <= height && shown.yMin >= 0, $"prompt {shown} leaves the window");
+        var driver = m.Game.geometryCreater!.driver;
+        if (driver != null)
+        {
+            var d = cam.WorldToScreenPoint(driver.transform.position);
+            Assert.False(shown.Contains(new Vector2(d.X, d.Y)), "prompt over the driver");
+        }
+
+        // Opening the arsenal leaves it where it is.
         m.Click(m.Menu.arsenalBtn!);
-        Assert.Equal(UnlockPrompt.HighPosition, rt.anchoredPosition);
+        Assert.Equal(shown, prompt.GetComponent<RectTransform>()!.GetScreenRect());
         Assert.False(m.Menu.buttons!.activeSelf);
         m.Click(m.Menu.closeArsenalBtn!);
         Assert.True(m.Menu.buttons.activeSelf);

@@ -11,6 +11,8 @@ public sealed class UpgradeItemTests : IDisposable
 
     public void Dispose() => m.Dispose();
 
+    static Inkbrawl.Platform.Rect Rect(UpgradeItem card) => card.GetComponent<Inkbrawl.Platform.RectTransform>()!.GetScreenRect();
+
     UpgradeItem Card(UpgradeType type) => m.Menu.upgradeItems.Single(u => u.type == type);
 
     void Reshow(UpgradeItem item)
@@ -26,10 +28,90 @@ public sealed class UpgradeItemTests : IDisposable
         Assert.Equal(29, Card(UpgradeType.Lenght).maxLevel);
         Assert.All(m.Menu.upgradeItems, u => Assert.True(u.maxLevel > 0));
         Assert.Equal("1", Card(UpgradeType.Lenght).lvTxt!.text);
-        Assert.Equal("$ 18", Card(UpgradeType.Lenght).priceTxt!.text);
-        Assert.Equal("$ 22", Card(UpgradeType.Equipemnt).priceTxt!.text);
-        Assert.Equal("$ 28", Card(UpgradeType.Healty).priceTxt!.text);
-        Assert.Equal("$ 65", Card(UpgradeType.Offline).priceTxt!.text);
+        Assert.Equal("18", Card(UpgradeType.Lenght).priceTxt!.text);
+        Assert.Equal("22", Card(UpgradeType.Equipemnt).priceTxt!.text);
+        Assert.Equal("28", Card(UpgradeType.Healty).priceTxt!.text);
+        Assert.Equal("65", Card(UpgradeType.Offline).priceTxt!.text);
+    }
+
+    [Fact]
+    public void Prices_carry_no_dollar_sign_beside_the_coin()
+    {
+        Assert.All(m.Menu.upgradeItems, u =>
+        {
+            Assert.Matches("^[0-9]+$", u.priceTxt!.text);
+            Assert.True(u.priceIcon!.activeSelf, "the coin icon stands for the currency");
+        });
+    }
+
+    [Fact]
+    public void A_card_the_coins_do_not_cover_looks_muted_before_the_tap()
+    {
+        var ink = Card(UpgradeType.Lenght);
+        var face = ink.upgradeFace!;
+        m.Data.coin = 18;
+        m.host.RunFrames(1);
+        Assert.True(ink.affordable);
+        var bright = (face.color, ink.priceTxt!.color);
+        Assert.Equal(ink.affordableColor, face.color);
+
+        m.Data.coin = 17;
+        m.host.RunFrames(1);
+        Assert.False(ink.affordable);
+        Assert.Equal(ink.mutedColor, face.color);
+        Assert.Equal(ink.shortPriceColor, ink.priceTxt.color);
+        Assert.NotEqual(bright.Item2, ink.priceTxt.color);
+        // The notice still answers the tap.
+        m.Click(ink.upgradeBtn!);
+        Assert.True(ink.upgradeFail!.activeSelf);
+
+        // Coins from elsewhere (a victory) brighten it again without a tap.
+        m.Data.coin = 500;
+        m.host.RunFrames(1);
+        Assert.True(ink.affordable);
+        Assert.Equal(bright, (face.color, ink.priceTxt.color));
+
+        // Buying raises the price: exactly the old price leaves the next level out of reach at once.
+        m.Data.coin = 18 + 71;
+        m.host.RunFrames(1);
+        m.Click(ink.upgradeBtn!);
+        Assert.Equal(71, m.Data.coin);
+        Assert.False(ink.affordable);
+
+        // At the maximum there is nothing to pay for: never muted.
+        var offline = Card(UpgradeType.Offline);
+        GameSave.SetInt("Offline", offline.maxLevel);
+        m.Data.coin = 0;
+        offline.RefreshText();
+        Assert.True(offline.affordable);
+    }
+
+    [Theory]
+    [InlineData(UpgradeType.Lenght)]
+    [InlineData(UpgradeType.Healty)]
+    [InlineData(UpgradeType.Offline)]
+    public void The_confetti_bursts_on_the_card_that_was_tapped(UpgradeType type)
+    {
+        m.Data.coin = 1000;
+        var card = Card(type);
+        var burst = card.burst!;
+        Assert.False(burst.gameObject.activeSelf);
+        m.Click(card.upgradeBtn!);
+        Assert.True(burst.playing);
+        Assert.True(burst.gameObject.activeInHierarchy);
+        Assert.True(burst.pieceCount > 10);
+        var at = burst.GetComponent<Inkbrawl.Platform.RectTransform>()!.GetScreenRect().center;
+        Assert.True(Rect(card).Contains(at), $"burst at {at}, card {Rect(card)}");
+        foreach (var other in m.Menu.upgradeItems.Where(u => u != card))
+        {
+            Assert.False(Rect(other).Contains(at));
+            Assert.False(other.burst!.playing);
+        }
+        // Drawn over the cards: after them in the panel.
+        Assert.True(burst.transform.GetSiblingIndex() > m.Menu.upgradeItems.Max(u => u.transform.GetSiblingIndex()));
+        m.host.RunSeconds(1f);
+        Assert.False(burst.playing);
+        Assert.False(burst.gameObject.activeSelf);
     }
 
     [Fact]
@@ -64,7 +146,7 @@ public sealed class UpgradeItemTests : IDisposable
         Assert.Equal(0, m.Data.coin);
         Assert.Equal(1, GameDataManager.GetUpgradeLevel(UpgradeType.Lenght));
         Assert.Equal("2", ink.lvTxt!.text);
-        Assert.Equal("$ 72", ink.priceTxt!.text);
+        Assert.Equal("72", ink.priceTxt!.text);
         var e = m.analytics.Events.Single(x => x.id == "Upgrade_Lenght");
         Assert.Equal("Lenght", e.values["Upgrade"]);
     }

@@ -127,4 +127,19 @@ public class LocalizationTests
             Assert.All(ConciseTextReader.Parse(text), r => Assert.True(r.Count >= 2, lang + ": " + r[0]));
         }
     }
+
+    [Fact]
+    public void The_house_ads_take_their_texts_from_the_current_table()
+    {
+        // Every text of the ads is in every table.
+        using (var host = Start(SystemLanguage.English))
+            Assert.Empty(Inkbrawl.Services.CorvelAdsTexts.English.Keys.Except(Localization.uiText.Keys));
+
+        using var m = new MenuScene(language: SystemLanguage.Japanese);
+        Assert.Equal("プレイ", Inkbrawl.Services.CorvelAdsTexts.Get("ad_play"));
+        Localization.SetLanguage(Language.Korean);
+        Assert.Equal("플레이", Inkbrawl.Services.CorvelAdsTexts.Get("ad_play"));
+        Localization.SetLanguage(Language.English);
+        Assert.Equal(Inkbrawl.Services.CorvelAdsTexts.English["ad_reward_in"], Inkbrawl.Services.CorvelAdsTexts.Get("ad_reward_in"));
+    }
 }

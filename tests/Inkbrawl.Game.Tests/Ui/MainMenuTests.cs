@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Tests.Ui;
+using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
@@ -103,5 +104,23 @@ public sealed class MainMenuTests : IDisposable
         m.host.RunFrames(20);
         Assert.Equal(after, creater.units.Count);
         Assert.False(m.Menu.startBtn!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_draw_hint_sits_inside_the_paper_at_every_window_shape(int width, int height)
+    {
+        m.host.Engine.Screen.width = width;
+        m.host.Engine.Screen.height = height;
+        m.host.Step();
+        var hint = m.Menu.transform.Find("HideOnPlay/Buttons/DrawHint")!.gameObject.GetComponent<RectTransform>()!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        var shown = hint.GetScreenRect();
+        var paper = Inkbrawl.Game.Content.Ui.PaperAnchor.ScreenRect(Camera.main!);
+        // Inside, with a margin below the top edge (the tape and the edge line stay clear).
+        Assert.True(shown.yMax <= paper.yMax - height * 0.01f && shown.yMin > paper.yMin, $"hint {shown} paper {paper}");
+        Assert.True(shown.xMin >= paper.xMin && shown.xMax <= paper.xMax, $"hint {shown} paper {paper}");
     }
 }

@@ -32,6 +32,23 @@ public sealed class RecordingAnalytics : IAnalysticManager
     public void EventCount(string eventID, Dictionary<string, object> eventValues) => Events.Add((eventID, new(eventValues)));
 }
 
+/// <summary>A banner that covers a strip of the given height along the bottom edge while shown.</summary>
+public sealed class FakeBanner : IBannerAdsManager, IBannerArea
+{
+    public float height = 120;
+    bool showing;
+    public event Action<BannerEventType, bool>? onBannerEvent;
+    public SDKUnitInfo sdkInfo { get; set; } = new();
+    public void Initial(SDKUnitInfo info, int position) => onBannerEvent?.Invoke(BannerEventType.OnBannerLoaded, true);
+    public void ShowBanner() => showing = true;
+    public void HideBanner() => showing = false;
+    public bool BannerIsShowing() => showing;
+    public bool BannerIsAvaliable() => true;
+    public void AddListener(Action<BannerEventType, bool> callback) { }
+    public void RemoveListener(Action<BannerEventType, bool> callback) { }
+    public float PixelHeight(ScreenInfo screen) => height;
+}
+
 /// <summary>A video and interstitial provider whose availability the test sets; videos close at once.</summary>
 public sealed class FakeAds : IVideoAdsManager, IInterAdsManager
 {

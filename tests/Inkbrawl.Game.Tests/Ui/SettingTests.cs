@@ -40,22 +40,82 @@ public sealed class SettingTests
     }
 
     [Fact]
-    public void Korean_shows_as_english_and_the_language_switch_works_both_ways()
+    public void Every_shipped_language_is_offered_and_the_current_one_shows_as_chosen()
     {
         using var m = new MenuScene(language: SystemLanguage.Korean);
         Assert.Equal(Language.Korean, Localization.language);
         var s = Open(m);
-        Assert.True(s.englishTgl!.isOn);
-        Assert.False(s.chineseTgl!.isOn);
-        m.Click(s.englishTgl);
+        var toggles = s.LanguageToggles().ToList();
+        Assert.Equal(Enum.GetValues<Language>().OrderBy(l => l.ToString()), toggles.Select(t => t.language).OrderBy(l => l.ToString()));
+        Assert.Equal(new[] { Language.Korean }, toggles.Where(t => t.toggle.isOn).Select(t => t.language));
+        Assert.All(toggles, t => Assert.True(t.toggle.gameObject.activeInHierarchy));
+
+        // Choosing the one already chosen changes nothing.
+        m.Click(s.koreanTgl!);
         Assert.Equal(Language.Korean, Localization.language);
-        m.Click(s.chineseTgl);
+        m.Click(s.chineseTgl!);
         Assert.Equal(Language.Chinese, Localization.language);
         Assert.Equal("设置", s.transform.Find("Panel/Header/Title")!.gameObject.GetComponent<Text>()!.text);
-        m.Click(s.englishTgl);
+        m.Click(s.japaneseTgl!);
+        Assert.Equal(Language.Japanese, Localization.language);
+        Assert.Equal("設定", s.transform.Find("Panel/Header/Title")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(new[] { Language.Japanese }, s.LanguageToggles().Where(t => t.toggle.isOn).Select(t => t.language));
+        m.Click(s.englishTgl!);
         Assert.Equal(Language.English, Localization.language);
-        Assert.Equal("English", GameSave.GetString("Language", null));
         Assert.Equal("Settings", s.transform.Find("Panel/Header/Title")!.gameObject.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void One_choice_switches_the_language_once_and_saves_only_the_chosen_one()
+    {
+        using var m = new MenuScene(language: SystemLanguage.English);
+        var s = Open(m);
+        int changes = 0;
+        Localization.onLanguageChanged += () => changes++;
+        m.Click(s.japaneseTgl!);
+        Assert.Equal(1, changes);
+        Assert.Equal("Japanese", GameSave.GetString("Language", null));
+        m.Click(s.koreanTgl!);
+        Assert.Equal(2, changes);
+        Assert.Equal("Korean", GameSave.GetString("Language", null));
+    }
+
+    // The stored values: the two older ones read as before, the two new ones are the languages' names too.
+    [Theory]
+    [InlineData("Chinese", Language.Chinese)]
+    [InlineData("English", Language.English)]
+    [InlineData("Japanese", Language.Japanese)]
+    [InlineData("Korean", Language.Korean)]
+    public void Stored_language_values_round_trip_across_a_restart(string stored, Language language)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A save written before the panel offered four languages.
+            using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
+            {
+                GameSave.SetString("Language", stored);
+                GameSave.Save();
+            }
+            using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
+            {
+                Assert.Equal(language, Localization.language);
+                var s = Open(m);
+                Assert.Equal(new[] { language }, s.LanguageToggles().Where(t => t.toggle.isOn).Select(t => t.language));
+                // Choosing another and back writes the same value again.
+                var other = s.LanguageToggles().First(t => t.language != language).toggle;
+                m.Click(other);
+                m.Click(s.LanguageToggles().Single(t => t.language == language).toggle);
+                m.host.Step();
+                Assert.Equal(stored, GameSave.GetString("Language", null));
+            }
+            using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
+                Assert.Equal(language, Localization.language);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Fact]

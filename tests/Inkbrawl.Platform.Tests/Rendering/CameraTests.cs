@@ -30,6 +30,32 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_camera_on_the_upper_part_of_the_screen_maps_points_there_and_keeps_its_scale_by_height()
+    {
+        using var host = HeadlessHost.Start();
+        var cam = MakeCamera(5, new Vector3(10, 2, -10));
+        cam.rect = new Rect(0, 0.2f, 1, 0.8f); // 1280×576 from y = 144
+        Assert.Equal(new Rect(0, 144, 1280, 576), cam.pixelRect);
+        Assert.Equal(1280f / 576f, cam.aspect, 4);
+        Assert.False(cam.fullScreen);
+        // The middle of the drawn part sees the camera's position; its bottom edge the bottom of the view.
+        var mid = cam.ScreenToWorldPoint(new Vector2(640, 144 + 288));
+        Assert.Equal(10f, mid.X, 3);
+        Assert.Equal(2f, mid.Y, 3);
+        Assert.Equal(-3f, cam.ScreenToWorldPoint(new Vector2(640, 144)).Y, 3);
+        var p = new Vector3(12.5f, 4f, 0);
+        var s = cam.WorldToScreenPoint(p);
+        var m = Vector2.Transform(new Vector2(p.X, p.Y), cam.WorldToScreenMatrix());
+        Assert.Equal(s.X, m.X, 2);
+        Assert.Equal(s.Y, m.Y, 2);
+        Assert.Equal(p.Y, cam.ScreenToWorldPoint(new Vector2(s.X, s.Y)).Y, 3);
+        Assert.Equal(0.5f, cam.WorldToViewportPoint(new Vector3(10, 2, 0)).Y, 3);
+        Assert.Equal(-3f, cam.ViewportToWorldPoint(new Vector3(0.5f, 0, 0)).Y, 3);
+        Assert.Equal(-3f, cam.viewBounds.y, 3);
+        Assert.Equal(7f, cam.viewBounds.yMax, 3);
+    }
+
+    [Fact]
     public void Aspect_follows_the_screen_and_the_main_camera_is_the_tagged_one()
     {
         using var host = HeadlessHost.Start();

@@ -19,6 +19,26 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_bottom_inset_lays_the_canvas_out_above_it_and_presses_land_there()
+    {
+        using var f = new UiFixture();
+        var bottom = UiBuilder.Element(f.Root, "bottom", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(200, 100));
+        var top = UiBuilder.Element(f.Root, "top", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(200, 100));
+        f.Canvas.bottomInset = 144; // the window's lower fifth
+        Assert.Equal(0.8f, f.Canvas.scaleFactor, 4);
+        Assert.Equal(new Vector2(1600, 720), f.Canvas.canvasSize);
+        var b = bottom.GetScreenRect();
+        Assert.Equal(144f, b.y, 2);
+        Assert.Equal(80f, b.height, 2);
+        Assert.Equal(720f, top.GetScreenRect().yMax, 2);
+        Assert.True(bottom.ContainsScreenPoint(new Vector2(640, 150)));
+        Assert.False(bottom.ContainsScreenPoint(new Vector2(640, 100)));
+        Assert.Equal(Vector2.Zero, bottom.ScreenToLocalPoint(b.center));
+        f.Canvas.bottomInset = 0;
+        Assert.Equal(0f, bottom.GetScreenRect().y, 2);
+    }
+
+    [Fact]
     public void The_canvas_scales_to_the_window_and_the_transform_scale_applies_about_the_pivot()
     {
         using var f = new UiFixture();

@@ -53,6 +53,7 @@ public class SDKBindingTests
     {
         using var host = ServicesHost.Start();
         Prefs.SetString(SDKService.UdidKey, "device-1");
+        Prefs.SetString(SDKService.TokenKey, "token-1");
         var sdk = SDKBinding.Instance;
         var loom = Assert.Single(host.Engine.FindObjectsOfType<UFThreadLoom>());
         Assert.Equal("UFThreadLoom", loom.gameObject.name);

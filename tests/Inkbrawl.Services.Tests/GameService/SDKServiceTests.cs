@@ -48,7 +48,7 @@ public class SDKServiceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        string udid;
+        string udid, token;
         using (var host = HeadlessHost.Start())
         {
             host.Engine.Device.deviceName = "desk";
@@ -59,6 +59,8 @@ public class SDKServiceTests
             Assert.True(reg.List.Single().Ok);
             Assert.Matches("^[0-9a-f]{32}$", udid);
             Assert.Equal(udid, Prefs.GetString(SDKService.UdidKey));
+            token = Prefs.GetString(SDKService.TokenKey);
+            Assert.Matches("^[A-Za-z0-9_-]{43}$", token);
             Assert.Equal([(true, "")], login.List);
             Assert.False(string.IsNullOrEmpty(s._vornAccount));
             Assert.Equal("desk", s._vornNikename);
@@ -68,6 +70,7 @@ public class SDKServiceTests
         using (var host = HeadlessHost.Start())
         {
             Prefs.SetString(SDKService.UdidKey, udid);
+            Prefs.SetString(SDKService.TokenKey, token);
             var s = Singleton<SDKService>.Instance;
             var (reg, login) = StartLikeTheFacade(s);
             Assert.Equal([(true, udid)], reg.List);
@@ -75,6 +78,64 @@ public class SDKServiceTests
             Assert.Equal([(true, "")], login.List);
             Assert.Equal(0, Count(host, "Halveksdk:注册手机=>"));
         }
+        // An id kept without a token (a build from before tokens) is registered again, as another device.
+        using (var host = HeadlessHost.Start())
+        {
+            Prefs.SetString(SDKService.UdidKey, udid);
+            var s = Singleton<SDKService>.Instance;
+            var (reg, login) = StartLikeTheFacade(s);
+            Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+            Assert.Equal([(true, "")], login.List);
+            Assert.Equal(1, Count(host, "Halveksdk:注册手机=>"));
+            Assert.NotEqual(udid, reg.List.Single().Text);
+            Assert.NotEqual(token, Prefs.GetString(SDKService.TokenKey));
+        }
+    }
+
+    [Fact]
+    public async Task A_registration_reply_without_a_token_still_registers_and_later_requests_send_none()
+    {
+        await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(
+            ctx.Request.Path.Value!.EndsWith("/mobile/register", StringComparison.Ordinal)
+                ? """{"code":0,"content":{"vornUdid":"d1"},"msg":""}"""
+                : """{"code":0,"content":{"vornAccount":"a1","nikename":"n"},"msg":""}"""));
+        using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
+        using var host = HeadlessHost.Start();
+        var (reg, login) = StartLikeTheFacade(Singleton<SDKService>.Instance);
+        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.Equal([(true, "d1")], reg.List);
+        Assert.Equal([(true, "")], login.List);
+        Assert.Equal(("d1", ""), (Prefs.GetString(SDKService.UdidKey), Prefs.GetString(SDKService.TokenKey)));
+        Assert.All(server.Requests, r => Assert.DoesNotContain("token=", Encoding.UTF8.GetString(r.Body), StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/app/v1/member/register")]
+    [InlineData("/app/v1/rank/upload")]
+    [InlineData("/app/v1/rank/total")]
+    [InlineData("/app/v1/rank/today")]
+    [InlineData("/app/v1/mobile/register")]
+    public async Task Every_request_after_registration_carries_the_stored_token(string path)
+    {
+        await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(
+            """{"code":0,"content":{"vornAccount":"a1","nikename":"n","head":"h"},"msg":""}"""));
+        using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
+        using var host = HeadlessHost.Start();
+        Prefs.SetString(SDKService.UdidKey, "d1");
+        Prefs.SetString(SDKService.TokenKey, "tok-1");
+        var s = Singleton<SDKService>.Instance;
+        var (_, login) = StartLikeTheFacade(s);
+        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        var done = new Calls();
+        s.loginWithPlatform("gp", "u1", "N", "h", done.Back);
+        s.uploadRankInfo("me", 1, 2f, "normal");
+        s.TotalRank(done.Back, "normal");
+        s.TodayRank(done.Back, "normal");
+        s.AddGame();
+        Assert.True(Loopback.Pump(host, () => server.Requests.Count >= 6));
+        var sent = server.Requests.Where(r => r.PathAndQuery.StartsWith(path, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(sent);
+        Assert.All(sent, r => Assert.EndsWith("token=tok-1", r.Method == "GET" ? r.PathAndQuery : Encoding.UTF8.GetString(r.Body)));
     }
 
     [Fact]
@@ -84,11 +145,13 @@ public class SDKServiceTests
         using var _ = NetSettings.Use(server.Settings());
         using var host = HeadlessHost.Start();
         Prefs.SetString(SDKService.UdidKey, "0000aaaa0000aaaa0000aaaa0000aaaa");
+        Prefs.SetString(SDKService.TokenKey, "not-this-servers");
         var s = Singleton<SDKService>.Instance;
         var (reg, login) = StartLikeTheFacade(s);
         Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
         Assert.Equal([(false, "device not registered")], login.List);
         Assert.Equal("", Prefs.GetString(SDKService.UdidKey));
+        Assert.False(Prefs.HasKey(SDKService.TokenKey));
         Assert.True(host.Engine.Log.Contains("Halveksdk:游客登录－ device not registered"));
         Assert.True(string.IsNullOrEmpty(s._vornAccount));
 
@@ -138,7 +201,7 @@ public class SDKServiceTests
         {
             Assert.True(ok);
             Assert.Contains("\"userScore\":11.2", text, StringComparison.Ordinal);
-            Assert.Contains(s._vornAccount!, text, StringComparison.Ordinal);
+            Assert.DoesNotContain(s._vornAccount!, text, StringComparison.Ordinal);
         }
         Assert.True(host.Engine.Log.Contains("Halveksdk:获取总排行=>" + server.BaseUrl + "/app/v1/rank/total?System.Collections.Generic.Dictionary"));
 

@@ -40,7 +40,7 @@ public sealed class ReferenceServer : IAsyncDisposable
             paramsFile = Path.Combine(folder, "params.json");
             File.WriteAllText(paramsFile, paramsJson);
         }
-        var app = ServiceServerApp.Create(new ServerOptions
+        var app = await ServiceServerApp.CreateAsync(new ServerOptions
         {
             Port = 0,
             DatabasePath = Path.Combine(folder, "service.db"),

@@ -206,4 +206,35 @@ public class CorvelAdsTests
         sdk.HideBanner();
         Assert.False(view.Root.activeInHierarchy);
     }
+
+    [Fact]
+    public void The_ads_speak_the_language_the_game_hands_in_and_english_without_one()
+    {
+        var (host, sdk) = Start();
+        using var _ = host;
+        host.RunSeconds(2);
+        // No lookup: the English texts.
+        sdk.ShowBanner();
+        var banner = Assert.IsType<CorvelAdsViews.BannerView>(((CorvelAdsBannerSDKManager)sdk.bannerAdsManager!).view);
+        Assert.Contains("PLAY", Texts(banner.Root));
+
+        var table = new Dictionary<string, string> { ["ad_play"] = "プレイ", ["ad_badge"] = "広告", ["ad_reward_in"] = "あと {0} 秒で報酬" };
+        CorvelAdsTexts.Lookup = key => table.TryGetValue(key, out var t) ? t : null;
+        // The banner stays up across a language change and follows within a frame.
+        host.Step();
+        var shown = Texts(banner.Root);
+        Assert.Contains("プレイ", shown);
+        Assert.Contains("広告", shown);
+        // A key the table lacks keeps its English text.
+        Assert.Contains(CorvelAdsTexts.English["ad_banner_line"], shown);
+
+        var video = (CorvelAdsVideoSDKManager)sdk.videoAdsManager!;
+        sdk.PlayVideo(_ => { });
+        host.Step();
+        var card = Assert.IsType<CorvelAdsViews.CardView>(video.view);
+        Assert.Contains(Texts(card.Root), t => t.StartsWith("あと ", StringComparison.Ordinal) && t.EndsWith(" 秒で報酬", StringComparison.Ordinal));
+        Assert.Contains("広告", Texts(card.Root));
+    }
+
+    static List<string> Texts(GameObject root) => root.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
 }

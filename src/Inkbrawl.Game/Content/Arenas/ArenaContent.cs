@@ -58,6 +58,9 @@ public static partial class ArenaContent
 
     static Color Hex(string hex) => Color.FromHex(hex);
 
+    /// <summary>The top and bottom colours of an arena's sky (what overlays over the battle must read against).</summary>
+    public static (Color top, Color bottom) SkyColors(int index) => (Themes[index].SkyTop, Themes[index].SkyBottom);
+
     /// <summary>Fills an arena root with the scenery and the physical pieces of arena <paramref name="index"/>.</summary>
     public static void Build(GameObject arena, int index)
     {

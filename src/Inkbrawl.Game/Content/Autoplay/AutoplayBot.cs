@@ -4,17 +4,41 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Content.Autoplay;
 
+/// <summary>How a bot plays: <see cref="Smart"/> as a practised player, <see cref="Naive"/> as a first-time one.</summary>
+public enum BotStyle
+{
+    Smart,
+    Naive,
+}
+
 /// <summary>
-/// A seeded player for headless runs: draws a body the way a sensible player does (a floor through every part,
-/// and a cup that seats the driver behind a wall that takes the shots and blades meant for it), presses start and
-/// steers with swipes, biased towards the enemy. Its choices come from its own sequence, so the game's random
-/// source sees the same draws as in a played game.
+/// A seeded player for headless runs. The smart bot draws a body the way a sensible player does (a floor through
+/// every part, and a cup that seats the driver behind a wall that takes the shots and blades meant for it), presses
+/// start and steers with swipes, biased towards the enemy. The naive bot plays as on a first go: one or two plain
+/// straight strokes across the fixed pieces, then it holds towards the enemy and never backs off. Its choices come
+/// from its own sequence, so the game's random source sees the same draws as in a played game.
 /// </summary>
 public sealed class AutoplayBot
 {
     uint state;
 
-    public AutoplayBot(int seed) => state = (uint)seed * 2654435761u ^ 0x9E3779B9u;
+    public BotStyle Style { get; }
+
+    public AutoplayBot(int seed, BotStyle style = BotStyle.Smart)
+    {
+        state = (uint)seed * 2654435761u ^ 0x9E3779B9u;
+        Style = style;
+    }
+
+    /// <summary>The style named on the command line ("smart" or "naive"), or null for any other name.</summary>
+    public static BotStyle? ParseStyle(string name) => name.ToLowerInvariant() switch
+    {
+        "smart" => BotStyle.Smart,
+        "naive" => BotStyle.Naive,
+        _ => null,
+    };
+
+    public string Name => Style == BotStyle.Naive ? "naive" : "smart";
 
     float Next()
     {
@@ -44,6 +68,7 @@ public sealed class AutoplayBot
     /// </summary>
     public List<List<Vector3>> Strokes(GeometryCreater creater)
     {
+        if (Style == BotStyle.Naive) return NaiveStrokes(creater);
         var driver = creater.driver != null ? creater.driver.transform.position : new Vector3(4, 2.55f, 0);
         float floor = driver.Y - FloorBelowDriver;
         var anchors = new List<Vector3> { new(driver.X, floor, 0) };
@@ -67,6 +92,46 @@ public sealed class AutoplayBot
             new(driver.X - Range(0.5f, 0.8f), seat + Range(-0.05f, 0.05f), 0),
         };
         return [bottom, cup];
+    }
+
+    /// <summary>How far below the driver's centre the naive bot's line runs: just under its seat, over the wheels.</summary>
+    public const float NaiveLineBelowDriver = 0.73f;
+
+    /// <summary>Share of naive drawings that add a second line, level with the driver, towards the front.</summary>
+    public const float NaiveSecondStrokeShare = 0.5f;
+
+    /// <summary>
+    /// A first-time player's drawing: a straight line, slightly tilted, from behind the rearmost fixed piece to past
+    /// the frontmost one, just below the driver; half the time a second straight line from behind the driver to the
+    /// front, level with the driver's middle. No wall, no seat.
+    /// </summary>
+    List<List<Vector3>> NaiveStrokes(GeometryCreater creater)
+    {
+        var driver = creater.driver != null ? creater.driver.transform.position : new Vector3(4, 2.55f, 0);
+        float minX = driver.X, maxX = driver.X;
+        foreach (var w in creater.wheels)
+            if (w != null) { minX = MathF.Min(minX, w.transform.position.X); maxX = MathF.Max(maxX, w.transform.position.X); }
+        foreach (var w in creater.weapons)
+            if (w != null) { minX = MathF.Min(minX, w.transform.position.X); maxX = MathF.Max(maxX, w.transform.position.X); }
+        float y = driver.Y - NaiveLineBelowDriver;
+        var strokes = new List<List<Vector3>>
+        {
+            Straight(new Vector3(minX - Range(0.3f, 0.9f), y + Range(-0.06f, 0.06f), 0),
+                new Vector3(maxX + Range(0.1f, 0.6f), y + Range(-0.06f, 0.06f), 0)),
+        };
+        if (Next() < NaiveSecondStrokeShare)
+            strokes.Add(Straight(new Vector3(driver.X - Range(0.6f, 1.2f), driver.Y + Range(-0.2f, 0.1f), 0),
+                new Vector3(maxX + Range(-0.3f, 0.3f), driver.Y + Range(-0.3f, 0.1f), 0)));
+        return strokes;
+    }
+
+    // A straight stroke as a finger draws it: points about a third of a unit apart.
+    static List<Vector3> Straight(Vector3 from, Vector3 to)
+    {
+        int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.3f));
+        var points = new List<Vector3>(steps + 1);
+        for (int i = 0; i <= steps; i++) points.Add(Vector3.Lerp(from, to, i / (float)steps));
+        return points;
     }
 
     /// <summary>Length of a stroke in world units (what it costs in ink).</summary>
@@ -95,6 +160,8 @@ public sealed class AutoplayBot
     public (int direction, float seconds) NextSwipe(int towardsEnemy, float quietFor = 0)
     {
         if (towardsEnemy == 0) towardsEnemy = 1;
+        // The naive bot looks again now and then, and swipes only when the enemy has moved to its other side.
+        if (Style == BotStyle.Naive) return (towardsEnemy, Range(0.4f, 0.8f));
         if (quietFor >= QuietSeconds) return (-towardsEnemy, Range(1.0f, 1.6f));
         float r = Next();
         int direction = r < ChargeShare ? towardsEnemy : r < ChargeShare + BackOffShare ? -towardsEnemy : 0;

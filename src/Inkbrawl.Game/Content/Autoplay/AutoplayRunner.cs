@@ -11,9 +11,10 @@ namespace Inkbrawl.Game.Content.Autoplay;
 
 /// <summary>
 /// Plays levels headless, one after another, with a seeded bot, and reports each as one JSON line: the seed,
-/// the level, the two layouts, the outcome, the battle's game seconds, the pieces burst, the shots fired and
-/// the balloons the bot drew.
-/// A last line gives the totals and the simulated seconds per wall second. A battle still running after
+/// the level, the two layouts, the outcome, the battle's game seconds, the pieces burst, the shots fired,
+/// the balloons the bot drew and which bot played.
+/// Then come the totals with the simulated seconds per wall second, and a line of win rates per player layout.
+/// A battle still running after
 /// <see cref="BattleLimit"/> seconds of game time is counted as a draw.
 /// </summary>
 public sealed class AutoplayRunner
@@ -23,10 +24,15 @@ public sealed class AutoplayRunner
     const int MaxWaitFrames = 60 * 20;
 
     public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
-        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces);
+        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces, string bot, string replayHash);
 
     public sealed record Totals(int levels, int victories, int defeats, int draws, double simulatedSeconds,
-        double wallSeconds, double simulatedPerWallSecond, long piecesBurst, long bulletsFired);
+        double wallSeconds, double simulatedPerWallSecond, long piecesBurst, long bulletsFired, string bot);
+
+    /// <summary>Per player layout: battles played and the share won, in layout order.</summary>
+    public sealed record LayoutRates(string bot, SortedDictionary<string, LayoutRate> layouts);
+
+    public sealed record LayoutRate(int battles, double winRate);
 
     readonly HeadlessHost host;
     readonly int seed;
@@ -40,12 +46,12 @@ public sealed class AutoplayRunner
     string lastPlayerLayout = "", lastEnemyLayout = "";
     bool nextIsEnemy;
 
-    public AutoplayRunner(HeadlessHost host, int seed, TextWriter output)
+    public AutoplayRunner(HeadlessHost host, int seed, TextWriter output, BotStyle style = BotStyle.Smart)
     {
         this.host = host;
         this.seed = seed;
         this.output = output;
-        bot = new AutoplayBot(seed);
+        bot = new AutoplayBot(seed, style);
         foreach (var folder in new[] { EquipmentManager.LayoutFolder, EquipmentManager.EnemyLayoutFolder, EquipmentManager.BossLayoutFolder })
             foreach (var (name, _) in host.Engine.Resources.LoadAllTexts(folder)) layoutNames.Add(name);
         host.Engine.Log.Written += OnLog;
@@ -64,11 +70,25 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>Starts a headless game at the seed and plays <paramref name="levels"/> levels; returns the totals.</summary>
-    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null, bool presents = false)
+    public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null, bool presents = false,
+        BotStyle style = BotStyle.Smart, string? record = null)
     {
         using var host = StartGame(seed, dataDir, presents);
-        var runner = new AutoplayRunner(host, seed, output);
+        var runner = new AutoplayRunner(host, seed, output, style) { RecordFolder = record };
         return runner.Play(levels);
+    }
+
+    /// <summary>Where each level's replay is written ("--record DIR"); null writes none.</summary>
+    public string? RecordFolder { get; init; }
+
+    Replay.BattleRecorder? Recorder()
+    {
+        var recorder = GameScene.Last?.Recorder;
+        if (recorder is null) return null;
+        recorder.folder = RecordFolder;
+        recorder.keep = null;
+        recorder.driverName = bot.Name;
+        return recorder;
     }
 
     /// <summary>A headless host at the seed with a fresh save and the game scene loaded, ready to play. Nobody looks
@@ -106,9 +126,22 @@ public sealed class AutoplayRunner
         double wallSeconds = wall.Elapsed.TotalSeconds;
         var totals = new Totals(levels, victories, defeats, draws, Math.Round(simulated, 2), Math.Round(wallSeconds, 2),
             Math.Round(simulated / Math.Max(wallSeconds, 1e-6), 1),
-            Reports.Sum(r => r.piecesBurst), Reports.Sum(r => r.bulletsFired));
+            Reports.Sum(r => r.piecesBurst), Reports.Sum(r => r.bulletsFired), bot.Name);
         output.WriteLine(JsonSerializer.Serialize(totals));
+        output.WriteLine(JsonSerializer.Serialize(Rates()));
         return totals;
+    }
+
+    /// <summary>The win rate of every player layout played so far.</summary>
+    public LayoutRates Rates()
+    {
+        var layouts = new SortedDictionary<string, LayoutRate>(StringComparer.Ordinal);
+        foreach (var group in Reports.GroupBy(r => r.playerLayout))
+        {
+            int battles = group.Count();
+            layouts[group.Key] = new LayoutRate(battles, Math.Round(group.Count(r => r.outcome == "victory") / (double)battles, 3));
+        }
+        return new LayoutRates(bot.Name, layouts);
     }
 
     LevelReport PlayLevel()
@@ -117,6 +150,7 @@ public sealed class AutoplayRunner
         int level = GameDataManager.GetCurrentLevel() + 1;
         string playerLayout = lastPlayerLayout, enemyLayout = lastEnemyLayout;
 
+        var recorder = Recorder();
         DrawStroke(gm);
         int bodyPieces = gm.geometryCreater != null ? gm.geometryCreater.units.Count : 0;
         PressStart(gm);
@@ -125,14 +159,15 @@ public sealed class AutoplayRunner
         double battleStart = host.Engine.Time.timeAsDouble;
         string outcome = Fight(gm, battleStart);
         double battleSeconds = host.Engine.Time.timeAsDouble - battleStart;
-        var report = new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
-            BattleStats.piecesBurst - burstBefore, BattleStats.bulletsFired - shotsBefore, bodyPieces);
+        long burst = BattleStats.piecesBurst - burstBefore, shots = BattleStats.bulletsFired - shotsBefore;
 
-        // Let the result show, then continue to the next drawing.
+        // Let the result show, then continue to the next drawing (an undecided battle's recording ends here).
         if (outcome != "draw") host.RunSeconds(GameManager.GameEndDelay + 0.1f);
         gm.NewGame();
         host.Step();
-        return report;
+        string hash = recorder?.last?.replayHash ?? "";
+        return new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
+            burst, shots, bodyPieces, bot.Name, hash);
     }
 
     GameManager WaitForDrawing()
@@ -172,17 +207,24 @@ public sealed class AutoplayRunner
         for (int i = 0; i < MaxWaitFrames && button != null && !button.gameObject.activeInHierarchy; i++) host.Step();
     }
 
+    /// <summary>Presses of the start button before the bot gives up on a battle that will not start.</summary>
+    const int StartPresses = 3;
+
+    // The start button may ask for a second press (a warning first), as a player would give it.
     void PressStart(GameManager gm)
     {
         var menu = gm.mainMenu;
-        for (int i = 0; i < MaxWaitFrames; i++)
+        for (int press = 0; press < StartPresses && !gm.isGaming; press++)
         {
-            if (menu?.startBtn == null || menu.startBtn.gameObject.activeInHierarchy) break;
+            for (int i = 0; i < MaxWaitFrames; i++)
+            {
+                if (menu?.startBtn == null || menu.startBtn.gameObject.activeInHierarchy) break;
+                host.Step();
+            }
+            if (menu != null) menu.StartBtnOnClick();
+            else gm.StartGame();
             host.Step();
         }
-        if (menu != null) menu.StartBtnOnClick();
-        else gm.StartGame();
-        host.Step();
     }
 
     string Fight(GameManager gm, double battleStart)
@@ -194,11 +236,15 @@ public sealed class AutoplayRunner
         bool Running() => gm.isGaming && host.Engine.Time.timeAsDouble - battleStart < BattleLimit;
         long burst = BattleStats.piecesBurst;
         double lastBurst = battleStart;
+        int held = 0;
         while (Running())
         {
             double now = host.Engine.Time.timeAsDouble;
             if (BattleStats.piecesBurst != burst) { burst = BattleStats.piecesBurst; lastBurst = now; }
             var (direction, seconds) = bot.NextSwipe(TowardsEnemy(gm), (float)(now - lastBurst));
+            // The naive bot's finger stays where it is while the direction holds; it swipes only to turn.
+            bool swipe = !(bot.Style == BotStyle.Naive && down && direction == held);
+            held = direction;
             if (now - lastBurst >= AutoplayBot.QuietSeconds) lastBurst = now;
             int frames = Math.Max(1, (int)(seconds / host.FrameTime));
             if (direction == 0)
@@ -217,7 +263,7 @@ public sealed class AutoplayRunner
             for (int f = 0; f < frames && Running(); f++)
             {
                 // A swipe, then the finger rests and the direction holds.
-                if (f < 6) at += new Vector2(direction * 12f, 0);
+                if (f < 6 && swipe) at += new Vector2(direction * 12f, 0);
                 host.Touch.MoveTo(at);
             }
         }
@@ -241,11 +287,12 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
-    public static int Main(int levels, int seed, TextWriter output)
+    public static int Main(int levels, int seed, TextWriter output, BotStyle style = BotStyle.Smart, string? record = null,
+        string? dataDir = null)
     {
         try
         {
-            var totals = Run(levels, seed, output);
+            var totals = Run(levels, seed, output, dataDir, style: style, record: record);
             return totals.levels == totals.victories + totals.defeats + totals.draws ? 0 : 1;
         }
         catch (Exception ex)

@@ -52,13 +52,14 @@ public sealed class BattleShowcase : Behaviour
         yield return null;
         var gm = GameManager.instance;
         if (gm == null || gm.geometryCreater == null) yield break;
-        var bot = new AutoplayBot(seed);
-        foreach (var stroke in bot.Strokes(gm.geometryCreater))
+        var drawing = DrawBody(gm, seed);
+        while (drawing.MoveNext()) yield return drawing.Current;
+        if (gm.mainMenu != null)
         {
-            var building = gm.geometryCreater.StartCreate(Resample(stroke, 0.6f));
-            while (building.IsRunning) yield return null;
+            gm.mainMenu.StartBtnOnClick();
+            // Past the warning a loose drawing gets.
+            if (!gm.isGaming) gm.mainMenu.StartBtnOnClick();
         }
-        if (gm.mainMenu != null) gm.mainMenu.StartBtnOnClick();
         else gm.StartGame();
         var scene = gm.battleScene;
         if (scene != null)
@@ -91,6 +92,18 @@ public sealed class BattleShowcase : Behaviour
                 Log.Info($"Draw calls in the last frame: {g.DrawCalls} ({g.Submissions} submissions, {g.RenderersDrawn} renderers)");
             }
             yield return null;
+        }
+    }
+
+    /// <summary>Draws the seeded bot's body on the paper, as a player would, and waits until it is built.</summary>
+    public static IEnumerator DrawBody(GameManager gm, int seed)
+    {
+        if (gm.geometryCreater == null) yield break;
+        var bot = new AutoplayBot(seed);
+        foreach (var stroke in bot.Strokes(gm.geometryCreater))
+        {
+            var building = gm.geometryCreater.StartCreate(Resample(stroke, 0.6f));
+            while (building.IsRunning) yield return null;
         }
     }
 

@@ -229,6 +229,16 @@ public static class Icons
         d.Line(P(6, -16), P(6, -2), 3, Ink);
     });
 
+    /// <summary>A camera: the view settings.</summary>
+    public static readonly Sprite ViewFinder = Make("ViewFinder", d =>
+    {
+        d.RoundedRect(new Rect(-22, 18, 22, 14), 4, Ink);
+        d.RoundedRect(new Rect(-44, -30, 88, 56), 12, White, Ink, 5);
+        d.Circle(P(0, -2), 20, Ink);
+        d.Circle(P(0, -2), 13, Color.FromHex("#4FA3F7"));
+        d.Circle(P(-5, 3), 4, Gloss);
+    });
+
     public static readonly Sprite ArrowLeft = Make("ArrowLeft", d => d.Polygon([P(-44, 0), P(6, 34), P(6, 14), P(40, 14), P(40, -14), P(6, -14), P(6, -34)], White, Ink, 5));
 
     public static readonly Sprite ArrowRight = Make("ArrowRight", d => d.Polygon([P(44, 0), P(-6, 34), P(-6, 14), P(-40, 14), P(-40, -14), P(-6, -14), P(-6, -34)], White, Ink, 5));

@@ -181,9 +181,10 @@ public static partial class MenuSetup
         veil.rectTransform.Stretch();
         veil.raycastTarget = false;
         Icon(locked.transform, "Lock", Icons.Lock, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(80, 80));
-        var lockText = Label(locked.transform, "Text", "arsenal_locked", 34, Color.white);
+        // Says how the entry unlocks; the entry fills it in from its place in the list.
+        var lockText = Label(locked.transform, "Text", null, 30, Color.white);
         lockText.alignment = TextAnchor.MiddleRight;
-        lockText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(260, 60));
+        lockText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(320, 100));
         unlock.gameObject.SetActive(false);
 
         return row.gameObject.AddComponent<EquipmentItem>(e =>
@@ -195,6 +196,7 @@ public static partial class MenuSetup
             e.selectedIcon = mark.gameObject;
             e.selectedButton = select;
             e.refusedNotice = refused;
+            e.lockText = lockText;
         });
     }
 

@@ -35,7 +35,12 @@ public static partial class MenuSetup
 
         var hint = Label(buttons.transform, "DrawHint", "menu_draw_hint", 44, Color.FromHex("#5B5470"));
         hint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(640, 64));
+        hint.gameObject.AddComponent<PaperAnchor>();
         buttons.gameObject.AddComponent<DrawHint>(d => d.hint = hint.gameObject);
+        var connect = Label(buttons.transform, "ConnectHint", "menu_connect_hint", 38, Color.FromHex("#D7263D"));
+        connect.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(760, 110));
+        connect.gameObject.SetActive(false);
+        menu.connectHint = connect.gameObject;
 
         menu.arsenalBtn = Button(buttons.transform, "ArsenalBtn", Vector2.Zero, new Vector2(180, 96), new Vector2(290, 124), Violet, VioletTop, Icons.Sword, "menu_arsenal", 44);
         menu.clearBtn = Button(buttons.transform, "ClearBtn", new Vector2(1, 0), new Vector2(-210, 292), new Vector2(280, 104), Grey, GreyTop, Icons.Eraser, "menu_clear", 40);
@@ -52,7 +57,7 @@ public static partial class MenuSetup
         menu.tutorial = BuildTutorial(root);
         menu.arsenal = BuildArsenal(root, menu, catalogue, out items);
         menu.offlineReward = BuildOfflineReward(root);
-        menu.unlockPrompt = BuildUnlockPrompt(root, menu.arsenal);
+        menu.unlockPrompt = BuildUnlockPrompt(root);
     }
 
     static UpgradeItem[] BuildUpgradeCards(Transform parent, EquipmentManager? catalogue)
@@ -89,7 +94,7 @@ public static partial class MenuSetup
             var buyButton = buy.gameObject.AddComponent<Button>(b => { b.targetGraphic = buy; b.pressedScale = 0.93f; b.pressedColor = new Color(0.82f, 0.8f, 0.86f, 1); });
             buyButton.onClick.AddListener(ClickSound);
             var coin = Icon(buy.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(42, 2), new Vector2(58, 58));
-            var price = Label(buy.transform, "Price", null, 36, Color.white, text: "$ 0");
+            var price = Label(buy.transform, "Price", null, 36, Color.white, text: "0");
             price.rectTransform.Stretch();
             price.rectTransform.offsetMin = new Vector2(74, 6);
             price.rectTransform.offsetMax = new Vector2(-12, -6);
@@ -115,11 +120,36 @@ public static partial class MenuSetup
                 u.priceTxt = price;
                 u.upgradeFail = fail.gameObject;
                 u.priceIcon = coin.gameObject;
+                u.upgradeFace = buy;
+                u.affordableColor = Green;
+                u.affordableTop = GreenTop;
                 u.fx = FxManager.instance?.explode;
             });
             list.Add(item);
         }
+        // The bursts come after every card, so their confetti flies over the neighbours too.
+        for (int i = 0; i < list.Count; i++) list[i].burst = BuildBurst(panel.transform, "Burst" + list[i].type, new Vector2(-405 + i * 270, 20));
         return list.ToArray();
+    }
+
+    static readonly Color[] ConfettiColors = [Gold, Orange, Blue, Green, Red, Violet, Color.white];
+
+    static CardBurst BuildBurst(Transform parent, string name, Vector2 at)
+    {
+        var rt = Node(parent, name).Place(Center, at, Vector2.Zero);
+        var burst = rt.gameObject.AddComponent<CardBurst>(b => b.gravity = 2600f);
+        for (int i = 0; i < 22; i++)
+        {
+            // Golden-ratio steps spread the pieces evenly over an upward fan, the same at every upgrade.
+            float angle = (35f + (i * 0.618034f % 1f) * 110f) * MathF.PI / 180f;
+            float speed = 700f + (i * 7 % 5) * 130f;
+            bool round = i % 3 == 0;
+            var piece = Panel(rt.transform, "Piece" + i, ConfettiColors[i % ConfettiColors.Length], radius: round ? 11 : 5, outline: 2.5f, shadow: false);
+            piece.rectTransform.Place(Center, Vector2.Zero, round ? new Vector2(22, 22) : new Vector2(16, 28));
+            burst.Add(piece.rectTransform, piece, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed);
+        }
+        rt.gameObject.SetActive(false);
+        return burst;
     }
 
     /// <summary>Height of one gauge segment in canvas units: three segments fill most of the screen height.</summary>
@@ -178,9 +208,11 @@ public static partial class MenuSetup
     {
         // High on the screen, so the fight below stays in view.
         var t = Node(parent, "Tutorial").Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(760, 230));
-        var bubble = Panel(t.transform, "Bubble", new Color(0.13f, 0.11f, 0.16f, 0.72f), radius: 36, outline: 0);
+        // A light bubble with the dark outline: it reads over the day sky and the night city alike.
+        var bubble = Panel(t.transform, "Bubble", Cream, CreamTop, radius: 36);
         bubble.rectTransform.Place(Center, new Vector2(0, -60), new Vector2(720, 86));
-        var text = Label(bubble.transform, "Text", "menu_tutorial_hint", 40, Color.white);
+        // In the window the keys drive too, so the hint names them.
+        var text = Label(bubble.transform, "Text", Engine.Current.Options.Headless ? "menu_tutorial_hint" : "menu_tutorial_hint_keys", 40, Ink);
         text.rectTransform.Stretch(10);
         var hand = Icon(t.transform, "Hand", Icons.Hand, Center, new Vector2(0, 50), new Vector2(110, 110));
         hand.gameObject.AddComponent<Sway>(s => s.amplitude = 90f);
@@ -190,10 +222,10 @@ public static partial class MenuSetup
         return t.gameObject;
     }
 
-    static UnlockPrompt BuildUnlockPrompt(Transform parent, GameObject arsenal)
+    static UnlockPrompt BuildUnlockPrompt(Transform parent)
     {
         var banner = Panel(parent, "UnlockPrompt", Cream, CreamTop, radius: 40);
-        banner.rectTransform.Place(new Vector2(0.5f, 0), UnlockPrompt.LowPosition, new Vector2(620, 130));
+        banner.rectTransform.Place(new Vector2(0.5f, 1), UnlockPrompt.Position, new Vector2(620, 130));
         var group = banner.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         var ribbon = Panel(banner.transform, "Glow", Gold, Color.FromHex("#FFE28A"), radius: 34, outline: 4, shadow: false);
         ribbon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(112, 112));
@@ -207,7 +239,6 @@ public static partial class MenuSetup
         {
             p.canvasGroup = group;
             p.image = icon;
-            p.arsenal = arsenal;
         });
     }
 }

@@ -8,6 +8,9 @@ namespace Inkbrawl.Game.Content.Ui;
 
 public static partial class MenuSetup
 {
+    /// <summary>The result panels sit low enough that their ribbon clears the stage bar's marker ("Boss").</summary>
+    public static readonly Vector2 ResultPanelOffset = new(0, -70);
+
     static GameEnd BuildGameEnd(Transform parent)
     {
         var root = Node(parent, "GameEnd");
@@ -18,7 +21,7 @@ public static partial class MenuSetup
         var victory = Node(root.transform, "Victory");
         victory.Stretch();
         var vPanel = Panel(victory.transform, "Panel", Cream, CreamTop, radius: 52);
-        vPanel.rectTransform.Place(Center, new Vector2(0, -30), new Vector2(860, 640));
+        vPanel.rectTransform.Place(Center, ResultPanelOffset, new Vector2(860, 640));
         vPanel.gameObject.AddComponent<PopIn>();
         var burst = Panel(vPanel.transform, "Glow", new Color(1, 0.86f, 0.35f, 0.0f), new Color(1, 0.86f, 0.35f, 0.55f), radius: 120, outline: 0, shadow: false);
         burst.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 240));
@@ -42,7 +45,7 @@ public static partial class MenuSetup
         var defeat = Node(root.transform, "Defeat");
         defeat.Stretch();
         var dPanel = Panel(defeat.transform, "Panel", Cream, CreamTop, radius: 52);
-        dPanel.rectTransform.Place(Center, new Vector2(0, -30), new Vector2(860, 640));
+        dPanel.rectTransform.Place(Center, ResultPanelOffset, new Vector2(860, 640));
         dPanel.gameObject.AddComponent<PopIn>();
         Icon(dPanel.transform, "Broken", Icons.Broken, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(170, 170));
         var dRibbon = Panel(dPanel.transform, "Ribbon", Red, RedTop, radius: 40);
@@ -98,16 +101,19 @@ public static partial class MenuSetup
         title.rectTransform.offsetMin = new Vector2(100, 8);
         title.rectTransform.offsetMax = new Vector2(-40, -8);
 
-        float y = -150;
-        const float step = 124;
+        float y = -146;
+        const float step = 106;
         var music = SliderRow(panel.transform, "Music", Icons.Music, "settings_music", y);
         var sound = SliderRow(panel.transform, "Sound", Icons.Speaker, "settings_sound", y -= step);
         var (vibOn, vibOff) = ToggleRow(panel.transform, "Vibrate", Icons.Vibrate, "settings_vibrate", "settings_on", "settings_off", y -= step);
-        var (chinese, english) = ToggleRow(panel.transform, "Language", Icons.Globe, "settings_language", "lang_chinese", "lang_english", y -= step, equalChoices: true);
+        // Each language is named in its own script, so a player can find theirs from any language.
+        var languages = ChoiceRow(panel.transform, "Language", Icons.Globe, "settings_language", ["lang_chinese", "lang_english", "lang_japanese", "lang_korean"],
+            y -= step, [(Blue, BlueTop)], 620, 32);
         var (tutOn, tutOff) = ToggleRow(panel.transform, "Tutorial", Icons.Hand, "settings_tutorial", "settings_on", "settings_off", y -= step);
+        var (classicOn, classicOff) = ToggleRow(panel.transform, "ClassicView", Icons.ViewFinder, "settings_classic_view", "settings_on", "settings_off", y -= step);
 
         var version = Label(panel.transform, "Version", null, 26, Grey, bold: false, text: "Inkbrawl " + Application.version);
-        version.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 40));
+        version.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 36));
         var close = RoundButton(panel.transform, "CloseBtn", new Vector2(1, 1), new Vector2(-18, -18), 92, Red, RedTop, Icons.Close);
         root.gameObject.SetActive(false);
         return root.gameObject.AddComponent<Setting>(s =>
@@ -117,10 +123,14 @@ public static partial class MenuSetup
             s.soundSld = sound;
             s.vibrateOnTgl = vibOn;
             s.vibrateOffTgl = vibOff;
-            s.chineseTgl = chinese;
-            s.englishTgl = english;
+            s.chineseTgl = languages[0];
+            s.englishTgl = languages[1];
+            s.japaneseTgl = languages[2];
+            s.koreanTgl = languages[3];
             s.tutorialOnTgl = tutOn;
             s.tutorialOffTgl = tutOff;
+            s.classicViewOnTgl = classicOn;
+            s.classicViewOffTgl = classicOff;
         });
     }
 
@@ -159,24 +169,36 @@ public static partial class MenuSetup
         });
     }
 
-    static (Toggle first, Toggle second) ToggleRow(Transform parent, string name, Sprite icon, string key, string firstKey, string secondKey, float y, bool equalChoices = false)
+    static (Toggle first, Toggle second) ToggleRow(Transform parent, string name, Sprite icon, string key, string firstKey, string secondKey, float y)
+    {
+        var t = ChoiceRow(parent, name, icon, key, [firstKey, secondKey], y, [(Green, GreenTop), (Grey, GreyTop)], 480, 36);
+        return (t[0], t[1]);
+    }
+
+    /// <summary>A captioned row of exclusive choices in one rounded track; the chosen one is lit in its colour.</summary>
+    static Toggle[] ChoiceRow(Transform parent, string name, Sprite icon, string key, string[] keys, float y, (Color on, Color top)[] colors, float width, float fontSize)
     {
         var caption = RowCaption(parent, name, icon, key, y);
         var row = caption.transform.parent!;
-        var groupRect = Node(row, "Group").Place(new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(480, 84));
+        // The track ends where a two-choice track ends, growing to the left.
+        var groupRect = Node(row, "Group").Place(new Vector2(1, 0.5f), new Vector2(-10 - width / 2, 0), new Vector2(width, 84));
         var back = Panel(groupRect.transform, "Back", Paper, radius: 42, outline: 4, shadow: false);
         back.rectTransform.Stretch();
         var group = groupRect.gameObject.AddComponent<ToggleGroup>();
 
-        Toggle Half(string half, string labelKey, float x, Color on, Color onTop)
+        float step = (width - 16) / keys.Length;
+        var toggles = new Toggle[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
         {
-            var rt = Node(groupRect.transform, half).Place(Center, new Vector2(x, 0), new Vector2(232, 74));
-            var hit = rt.gameObject.AddComponent<Image>(i => { i.color = Color.clear; i.raycastTarget = true; });
+            var (on, onTop) = colors[Math.Min(i, colors.Length - 1)];
+            float x = -width / 2 + 8 + step * (i + 0.5f);
+            var rt = Node(groupRect.transform, i == 0 ? "First" : i == 1 ? "Second" : "Choice" + (i + 1)).Place(Center, new Vector2(x, 0), new Vector2(step - 4, 74));
+            rt.gameObject.AddComponent<Image>(img => { img.color = Color.clear; img.raycastTarget = true; });
             var lit = Panel(rt.transform, "Checkmark", on, onTop, radius: 37, outline: 4, shadow: false);
             lit.rectTransform.Stretch();
-            var label = Label(rt.transform, "Label", labelKey, 36, Ink);
+            var label = Label(rt.transform, "Label", keys[i], fontSize, Ink);
             label.rectTransform.Stretch(8);
-            var litLabel = Label(lit.transform, "Label", labelKey, 36, Color.white);
+            var litLabel = Label(lit.transform, "Label", keys[i], fontSize, Color.white);
             litLabel.rectTransform.Stretch(8);
             var toggle = rt.gameObject.AddComponent<Toggle>(t =>
             {
@@ -185,13 +207,9 @@ public static partial class MenuSetup
                 t.group = group;
             });
             rt.gameObject.AddComponent<ToggleLook>(l => { l.toggle = toggle; l.onLook = lit.gameObject; l.offLook = label.gameObject; });
-            _ = hit;
-            return toggle;
+            toggles[i] = toggle;
         }
-
-        var first = equalChoices ? Half("First", firstKey, -118, Blue, BlueTop) : Half("First", firstKey, -118, Green, GreenTop);
-        var second = equalChoices ? Half("Second", secondKey, 118, Blue, BlueTop) : Half("Second", secondKey, 118, Grey, GreyTop);
-        return (first, second);
+        return toggles;
     }
 
     static WacthVideo BuildWacthVideo(Transform parent)

@@ -119,8 +119,12 @@ public static class MenuShowcase
                     gm.comment?.gameObject.SetActive(true);
                     break;
                 case Shot.Battle:
+                    // A body first, as a player draws one: a fight without one is lost at once.
+                    var drawing = Autoplay.BattleShowcase.DrawBody(gm, 1);
+                    while (drawing.MoveNext()) yield return drawing.Current;
                     menu.startBtn?.gameObject.SetActive(true);
                     menu.StartBtnOnClick();
+                    if (!gm.isGaming) menu.StartBtnOnClick();
                     break;
             }
         }
