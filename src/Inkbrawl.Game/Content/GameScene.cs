@@ -158,7 +158,7 @@ public sealed partial class GameScene
         });
 
         // After the match controller too: it subscribes to the start and restart notifications when it wakes.
-        var (banner, face, label) = MenuSetup.BuildSuddenDeathBanner(canvas!);
+        var (banner, face, label) = MenuSetup.BuildSuddenDeathBanner(Menus.canvas);
         var (tick, klaxon) = AudioContent.SuddenDeathSounds();
         SuddenDeath = new GameObject(engine, "SuddenDeath").AddComponent<SuddenDeath>(s =>
         {
@@ -178,7 +178,6 @@ public sealed partial class GameScene
     /// <summary>The walls that close in on a battle that lasts.</summary>
     public SuddenDeath SuddenDeath { get; private set; } = null!;
 
-    Canvas? canvas;
 
     Setting? setting;
     Canvas? menuCanvas;
@@ -200,7 +199,6 @@ public sealed partial class GameScene
         setting = menus.setting;
         wacthVideo = menus.wacthVideo;
         comment = menus.comment;
-        canvas = menus.canvas;
         Menus = menus;
     }
 
