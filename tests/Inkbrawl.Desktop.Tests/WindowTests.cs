@@ -78,6 +78,40 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_failed_sound_device_shows_one_line_and_the_sound_library_s_attempts_go_to_the_log_file()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // An ALSA that knows no device and no sound server to fall back on: the start of a machine without sound.
+            var conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, "");
+            var run = GameProcess.Run(["--frames", "30", "--data-dir", Path.Combine(dir, "data")], new Dictionary<string, string?>
+            {
+                ["INKBRAWL_AUDIO"] = null,
+                ["ALSA_CONFIG_PATH"] = conf,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-such-socket"),
+                ["HOME"] = dir,
+            });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var all = run.Output + run.Error;
+            Assert.Equal(1, CountLines(all, "No sound device found"));
+            Assert.DoesNotContain("ALSA lib", all);
+            Assert.DoesNotContain("AUDIO:", all);
+            Assert.StartsWith("No sound device found", run.Output.TrimStart());
+            // The details stay within reach, in the log file, at debug level.
+            var log = File.ReadAllText(Path.Combine(dir, "data", "log.txt"));
+            Assert.Contains("[debug] Sound library: ", log);
+            Assert.Equal(1, CountLines(log, "No sound device found"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_and_exits()
     {
         var run = GameProcess.Run(["--frames", "5"],
