@@ -182,6 +182,30 @@ public class WindowTests
         }
     }
 
+    [Theory]
+    [InlineData("1920x1080")]
+    [InlineData("1024x768")]
+    public void Script_coordinates_are_layout_coordinates_at_any_window_size(string size)
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // The same taps as at 1280x720: the placeholder's button in the lower middle of the card.
+            var script = Path.Combine(dir, "touches.txt");
+            File.WriteAllText(script, "0.3 down 640 440\n0.4 up\n0.6 down 640 440\n0.7 up\n");
+            var shot = Path.Combine(dir, "shot.png");
+            var run = GameProcess.Run(["--scene", "Placeholder", "--size", size, "--script", script, "--frames", "90", "--screenshot", shot, "--data-dir", dir],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Equal(size, $"{Png.Read(shot).Width}x{Png.Read(shot).Height}");
+            Assert.Contains("Placeholder clicks: 2", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void With_a_sound_device_clicks_play_their_sound()
     {
