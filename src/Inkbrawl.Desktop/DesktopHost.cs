@@ -108,6 +108,68 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
+    /// A window that shows only <paramref name="message"/> (a game that cannot start says why where the player
+    /// looks), until it is closed, a key or the mouse button is pressed, or the frames of --frames have passed.
+    /// </summary>
+    public static void ShowMessage(string message, HostOptions options)
+    {
+        if (!DesktopPlatform.HasDisplay(out _)) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "Inkbrawl");
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetTargetFPS(30);
+        var lines = Wrap(message, 60);
+        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(32, 30, 38, 255));
+            int y = h / 2 - lines.Count * 18 - 30;
+            Raylib.DrawText("This game cannot start", (w - Raylib.MeasureText("This game cannot start", 40)) / 2, y, 40, new Raylib_cs.Color(250, 214, 120, 255));
+            y += 70;
+            foreach (var line in lines)
+            {
+                Raylib.DrawText(line, (w - Raylib.MeasureText(line, 24)) / 2, y, 24, Raylib_cs.Color.RayWhite);
+                y += 36;
+            }
+            const string hint = "Press any key to close.";
+            Raylib.DrawText(hint, (w - Raylib.MeasureText(hint, 20)) / 2, y + 30, 20, new Raylib_cs.Color(170, 170, 180, 255));
+            if (last && options.Screenshot is { } shot)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var full = Path.GetFullPath(shot);
+                if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, full);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            if (last || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+        }
+        Raylib.CloseWindow();
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return lines;
+    }
+
+    /// <summary>
     /// Dots per inch of the monitor the window is on, from its pixel width and physical width; 96 × the desktop
     /// scale when the monitor does not say (virtual displays) or says something implausible.
     /// </summary>

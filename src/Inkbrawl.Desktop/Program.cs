@@ -17,17 +17,38 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        // A sim without --data-dir plays on a fresh folder of its own, never on the player's save; a headless
+        // replay always does.
+        string? folder = options.Sim > 0 ? options.DataDir
+            : options.Headless && options.Replay is not null ? null
+            : AppPaths.ResolveDataPath(options.DataDir);
+        DataFolderLock? held = null;
+        if (folder is not null)
+        {
+            held = DataFolderLock.TryAcquire(folder, out var problem);
+            if (held is null)
+            {
+                Console.Error.WriteLine(problem);
+                if (!options.Headless) DesktopHost.ShowMessage(problem, options);
+                return FolderInUseExitCode;
+            }
+        }
+        using (held)
+            return options.Headless ? RunHeadless(options, folder) : RunWindowed(options);
     }
 
-    static int RunHeadless(HostOptions options)
+    /// <summary>The exit code of a game that found its data folder held by another.</summary>
+    public const int FolderInUseExitCode = 4;
+
+    static int RunHeadless(HostOptions options, string? folder)
     {
         if (options.Sim > 0)
         {
             var bot = BotStyle(options);
             if (bot is null) return 2;
-            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value);
+            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record, folder);
         }
+        if (options.Replay is { } replay) return Game.Replay.ReplayRunner.Main(replay, Console.Out, Console.Error);
         TouchScript? script = null;
         if (options.Script is { } path)
         {
@@ -42,7 +63,7 @@ public static class Program
             }
         }
         if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless.");
-        using var host = HeadlessHost.Start(options.Seed, options.DataDir ?? AppPaths.ResolveDataPath(null), logToConsole: true);
+        using var host = HeadlessHost.Start(options.Seed, folder, logToConsole: true);
         if (script is not null)
         {
             var pointer = new PointerTouchSource();

@@ -62,8 +62,9 @@ public static partial class ServiceServerApp
             ? await PostgresServiceStore.OpenAsync(pg)
             : await SqliteServiceStore.OpenAsync(options.DatabasePath);
         if (options.ParamsFile is { } pf && File.Exists(pf)) await LoadParams(store, pf);
-        // Made by a factory so the container disposes it with the app.
+        // Made by factories so the container disposes them with the app.
         builder.Services.AddSingleton(_ => store);
+        builder.Services.AddSingleton(_ => new TokenHashCache(store));
         var clock = options.Clock;
         builder.Services.AddRateLimiter(r =>
         {
@@ -153,13 +154,13 @@ public static partial class ServiceServerApp
             return Reply(Ok, new { vornUdid = udid, token });
         });
 
-        app.MapPost("/app/v1/member/register", async (HttpRequest req, IServiceStore s) =>
+        app.MapPost("/app/v1/member/register", async (HttpRequest req, IServiceStore s, TokenHashCache hashes) =>
         {
             var (f, refused) = await ReadForm(req);
             if (f is null) return refused!;
             if (!f.Take("gameCode", out var game)) return Fail(BadRequest, "gameCode missing");
             if (!f.Take("vornUdid", out var udid) || udid.Length == 0) return Fail(UnknownDevice, "device not registered");
-            var stored = await s.DeviceTokenHash(udid);
+            var stored = await hashes.Device(udid);
             if (stored is null) return Fail(UnknownDevice, "device not registered");
             // Answered as an unknown device so a client without a token registers again.
             if (f.Get("token").Length == 0) return Fail(UnknownDevice, "no token sent: register the device again");
@@ -181,13 +182,13 @@ public static partial class ServiceServerApp
             return Reply(Ok, new { vornAccount = acc.Id, nikename = acc.Nikename, head = acc.Head });
         });
 
-        app.MapPost("/app/v1/rank/upload", async (HttpRequest req, IServiceStore s) =>
+        app.MapPost("/app/v1/rank/upload", async (HttpRequest req, IServiceStore s, TokenHashCache hashes) =>
         {
             var (f, refused) = await ReadForm(req);
             if (f is null) return refused!;
             if (!f.Take("gameCode", out var game)) return Fail(BadRequest, "gameCode missing");
             if (!f.Take("vornUdid", out var account) || account.Length == 0) return Fail(UnknownAccount, "account not found");
-            if (await CheckAccount(s, account, f.Get("token")) is { } denied) return denied;
+            if (await CheckAccount(hashes, account, f.Get("token")) is { } denied) return denied;
             if (!f.Take("rankName", out var board) || board.Length == 0) return Fail(BadRequest, "rankName missing");
             if (!int.TryParse(f.Get("userHead"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var head))
                 return Fail(BadRequest, "userHead must be an integer");
@@ -197,8 +198,9 @@ public static partial class ServiceServerApp
             return Reply(Ok, "");
         });
 
-        app.MapGet("/app/v1/rank/total", (HttpRequest req, IServiceStore s) => Rank(req, s, day: null));
-        app.MapGet("/app/v1/rank/today", (HttpRequest req, IServiceStore s) => Rank(req, s, day: clock.GetUtcNow().UtcDateTime.Date));
+        app.MapGet("/app/v1/rank/total", (HttpRequest req, IServiceStore s, TokenHashCache hashes) => Rank(req, s, hashes, day: null));
+        app.MapGet("/app/v1/rank/today", (HttpRequest req, IServiceStore s, TokenHashCache hashes) =>
+            Rank(req, s, hashes, day: clock.GetUtcNow().UtcDateTime.Date));
         return app;
     }
 
@@ -211,31 +213,35 @@ public static partial class ServiceServerApp
     }
 
     /// <summary>Null when the token belongs to the device the account is bound to; otherwise the refusal.</summary>
-    static async Task<IResult?> CheckAccount(IServiceStore s, string account, string token)
+    static async Task<IResult?> CheckAccount(TokenHashCache hashes, string account, string token)
     {
-        var stored = await s.AccountTokenHash(account);
+        var stored = await hashes.Account(account);
         if (stored is null) return Fail(UnknownAccount, "account not found");
         if (token.Length == 0) return Fail(WrongToken, "token missing");
         return DeviceTokens.Matches(stored, token) ? null : Fail(WrongToken, "token does not belong to this account");
     }
 
-    static async Task<IResult> Rank(HttpRequest req, IServiceStore s, DateTime? day)
+    static async Task<IResult> Rank(HttpRequest req, IServiceStore s, TokenHashCache hashes, DateTime? day)
     {
         var q = req.Query;
         string game = q["gameCode"].ToString(), account = q["vornUdid"].ToString(), board = q["rankName"].ToString();
         string token = q["token"].ToString();
         if (!q.ContainsKey("gameCode") || game.Length > MaxField) return Fail(BadRequest, "gameCode missing");
         if (account.Length == 0 || account.Length > MaxField) return Fail(UnknownAccount, "account not found");
-        if (await CheckAccount(s, account, token.Length <= MaxField ? token : "") is { } denied) return denied;
+        if (await CheckAccount(hashes, account, token.Length <= MaxField ? token : "") is { } denied) return denied;
         if (board.Length == 0 || board.Length > MaxField) return Fail(BadRequest, "rankName missing");
         var ranking = await s.Ranking(game, board, day, account, BoardSize);
         // Names, heads and scores only: no account or device id leaves the server.
         static object Row(RankEntry e) => new { rank = e.Rank, userName = e.UserName, userHead = e.UserHead, userScore = e.Score };
+        // A caller past the counted ranks gets "rank" one past the count and "beyond": true.
+        static object Own(RankEntry e) => e.Beyond
+            ? new { rank = e.Rank, userName = e.UserName, userHead = e.UserHead, userScore = e.Score, beyond = true }
+            : Row(e);
         return Reply(Ok, new
         {
             rankName = board,
             list = ranking.Top.Select(Row),
-            self = ranking.Self is null ? null : Row(ranking.Self),
+            self = ranking.Self is null ? null : Own(ranking.Self),
         });
     }
 

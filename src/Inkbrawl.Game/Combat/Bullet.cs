@@ -35,7 +35,6 @@ public class Bullet : Behaviour, ICollisionEnter2DHandler
     public float explodeRadius = 1.5f;
 
     bool spent;
-    static readonly Collider2D[] blastBuffer = new Collider2D[32];
 
     protected override void Awake()
     {
@@ -110,11 +109,10 @@ public class Bullet : Behaviour, ICollisionEnter2DHandler
         {
             var centre = transform.position;
             var blast = new Vector2(centre.X, centre.Y);
-            int n = Physics2D.OverlapCircleNonAlloc(blast, explodeRadius, blastBuffer);
-            for (int i = 0; i < n; i++)
+            // Every collider in the circle, however many: a dense drawing packs more than a fixed buffer would
+            // hold, and the pieces cut off would be the last made. A blast is rare, so its one array is cheap.
+            foreach (var c in Physics2D.OverlapCircleAll(blast, explodeRadius))
             {
-                var c = blastBuffer[i];
-                blastBuffer[i] = null!;
                 if (c == null) continue;
                 var unitObject = c.gameObject;
                 if (unitObject.GetComponent<ComponentUnit>() == null) continue;

@@ -23,6 +23,9 @@ public class Controller : Behaviour
     public float v;
     public MotionState state;
 
+    /// <summary>While a recorded battle plays again, the direction it recorded for this frame, in place of the pointer.</summary>
+    public MotionState? replayState;
+
     /// <summary>Outside a battle the drive rests, so each battle starts still.</summary>
     public void Rest()
     {
@@ -84,15 +87,29 @@ public class Controller : Behaviour
             Rest();
             return;
         }
-        bool pressed = InputUnified.GetMouseDown && !InputUnified.IsOverUI;
-        var menu = gm.mainMenu;
-        if (Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X) && menu != null && menu.isActiveAndEnabled)
-            menu.HideTutorial();
+        if (replayState is { } replayed) FollowReplay(replayed);
+        else Steer(gm);
         Accelerate(gameObject.Engine.Time.deltaTime);
         var creater = gm.geometryCreater;
         if (creater == null) return;
         var wheels = creater.wheels;
         for (int i = 0; i < wheels.Count; i++)
             if (wheels[i] != null) wheels[i].SetVelocity(v);
+    }
+
+    // The same state changes a swipe makes: a new direction brakes first, a release just goes idle.
+    void FollowReplay(MotionState to)
+    {
+        if (to == state) return;
+        if (to == MotionState.Idle) state = MotionState.Idle;
+        else Flip(to);
+    }
+
+    void Steer(GameManager gm)
+    {
+        bool pressed = InputUnified.GetMouseDown && !InputUnified.IsOverUI;
+        var menu = gm.mainMenu;
+        if (Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X) && menu != null && menu.isActiveAndEnabled)
+            menu.HideTutorial();
     }
 }

@@ -13,7 +13,16 @@ public sealed class StaticParameter
         ValueType = valueType;
         this.get = get;
         this.set = set;
+        defaultValue = get();
     }
+
+    // The value at registration, before the tuning panel applies anything stored.
+    readonly object defaultValue;
+
+    /// <summary>True while the value is the class default.</summary>
+    public bool IsDefault => Equals(get(), defaultValue);
+
+    public void ResetToDefault() => set(defaultValue);
 
     public string ClassName { get; }
     public string FieldName { get; }

@@ -28,6 +28,7 @@ public sealed partial class GameScene
     public GameObject DrawLineBackgrounds { get; private set; } = null!;
     public GameObject BattleScene { get; private set; } = null!;
     public GameObject RtCamera { get; private set; } = null!;
+    public Replay.BattleRecorder Recorder { get; private set; } = null!;
 
     /// <summary>The objects of the last scene built (tests and the desktop host read them).</summary>
     public static GameScene? Last { get; private set; }
@@ -114,6 +115,25 @@ public sealed partial class GameScene
             m.comment = comment;
             m.rtCamera = RtCamera;
         });
+
+        var recorder = GameManager.gameObject.AddComponent<Replay.BattleRecorder>(r =>
+        {
+            r.manager = GameManager;
+            r.controller = controller;
+        });
+        if (Replay.ReplaySession.Current is { } watching)
+        {
+            GameManager.replaying = true;
+            GameManager.gameObject.AddComponent<Replay.ReplayPlayback>(p =>
+            {
+                p.manager = GameManager;
+                p.controller = controller;
+                p.recorder = recorder;
+                p.session = watching;
+            });
+        }
+        else recorder.folder = Replay.ReplayStore.FolderOf(engine.DataPath);
+        Recorder = recorder;
 
         // After the match controller: the enemy AI subscribes to its start notification when it wakes.
         new GameObject(engine, "EnemyAI").AddComponent<EnemyAI>(a =>

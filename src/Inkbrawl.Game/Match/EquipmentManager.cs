@@ -34,6 +34,15 @@ public class EquipmentManager : Behaviour
     public List<Template> tempShields = new();
     public List<Template> tempWheels = new();
 
+    /// <summary>Every layout drawn so far, in order (a recording reads the pair of the level from its end).</summary>
+    public readonly List<LayoutText> picks = new();
+
+    /// <summary>
+    /// Layouts that replace the next draws, in order, while a recorded battle is built again. The draw itself
+    /// still happens, so every later random draw comes out as it did.
+    /// </summary>
+    public readonly Queue<LayoutText> forcedLayouts = new();
+
     public LayoutText[] layout = [];
     public LayoutText[] enemyLayout = [];
     public LayoutText[] bossLayout = [];
@@ -135,15 +144,19 @@ public class EquipmentManager : Behaviour
 
     public string RandomBoosLayout() => Pick(bossLayout, BossLayoutFolder);
 
-    static string Pick(LayoutText[] set, string folder)
+    string Pick(LayoutText[] set, string folder)
     {
+        LayoutText chosen;
         if (set.Length == 0)
         {
             Log.Error($"No usable layout in {folder}; the built-in layout is used");
-            return LayoutText.Fallback(folder).text;
+            chosen = LayoutText.Fallback(folder);
         }
-        var chosen = set[GameRandom.Range(0, set.Length)];
+        else chosen = set[GameRandom.Range(0, set.Length)];
+        if (forcedLayouts.Count > 0) chosen = forcedLayouts.Dequeue();
         Log.Info(chosen.name);
+        picks.Add(chosen);
+        if (picks.Count > 8) picks.RemoveRange(0, picks.Count - 8);
         return chosen.text;
     }
 

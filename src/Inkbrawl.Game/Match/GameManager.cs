@@ -53,6 +53,21 @@ public sealed class GameManager : Behaviour
     public Action? onRestart;
     public Action? onClear;
 
+    /// <summary>Raised just before the next pair of vehicles draws its layouts and equipment.</summary>
+    public Action? onBuilding;
+
+    /// <summary>Raised first thing in <see cref="StartGame"/>, before anything of the battle is set up.</summary>
+    public Action? onStarting;
+
+    /// <summary>Raised when a battle is decided: true for a victory.</summary>
+    public Action<bool>? onEnd;
+
+    /// <summary>
+    /// A recorded battle is being played again: it pays nothing, shows no banner and no result screen; the
+    /// playback decides what comes after the knock-out.
+    /// </summary>
+    public bool replaying;
+
     Routine? showRestartBtn;
 
     /// <summary>The arena shown in the current battle (index among the arena root's first three children), or -1.</summary>
@@ -98,6 +113,7 @@ public sealed class GameManager : Behaviour
         enemyCreater = Instantiate(geometryCreaterPrefab, Vector3.Zero, Quaternion.Identity).GetComponent<GeometryCreater>();
         if (enemyCreater is not null) enemyCreater.componentUnitPrefab = enemyBodyPrefab;
 
+        onBuilding?.Invoke();
         geometryCreater?.RandomLayout();
         enemyCreater?.RandomEnemyLayout();
 
@@ -112,7 +128,8 @@ public sealed class GameManager : Behaviour
     /// <summary>Drawing to battle.</summary>
     public void StartGame()
     {
-        Singleton<SDKBinding>.Instance.ShowBanner();
+        onStarting?.Invoke();
+        if (!replaying) Singleton<SDKBinding>.Instance.ShowBanner();
         isGaming = true;
         battleScene?.SetActive(true);
         drawLineBackgrounds?.SetActive(false);
@@ -129,6 +146,9 @@ public sealed class GameManager : Behaviour
         showRestartBtn = StartCoroutine(ShowRestartBtn());
         rtCamera?.SetActive(false);
         ShowArena(GameRandom.Range(0, 3));
+        // The battle's physics starts from what is in the scene now, not from what earlier battles left in the
+        // solver, so a recorded battle plays the same in a fresh game.
+        if (gameObject.Engine.Physics is PhysicsWorld physics) physics.Restart();
         onStart?.Invoke();
     }
 
@@ -164,12 +184,20 @@ public sealed class GameManager : Behaviour
     {
         if (!isGaming) return;
         isGaming = false;
-        if (gameEnd != null)
+        onEnd?.Invoke(victory);
+        if (gameEnd != null && !replaying)
         {
             if (victory) gameEnd.ShowVictory();
             else gameEnd.ShowDefeat();
         }
         if (gameCamera != null) gameCamera.state = GameCamera.State.Track;
+        if (replaying)
+        {
+            mainMenu?.restartBtn?.gameObject.SetActive(false);
+            StopCoroutine(showRestartBtn);
+            showRestartBtn = null;
+            return;
+        }
         StartCoroutine(ShowGameEndUI());
     }
 

@@ -95,6 +95,22 @@ public class GeometryCreater : Behaviour
 
         if (enemy)
             foreach (var w in weapons) MoveToEnemyLayers(w);
+        else if (IsPlayer) AddConnectTargets();
+    }
+
+    /// <summary>The player's fixed pieces become connect targets that light up while the drawn body touches them.</summary>
+    void AddConnectTargets()
+    {
+        var feedback = GetComponent<ConnectFeedback>() ?? gameObject.AddComponent<ConnectFeedback>();
+        var pieces = new List<ComponentUnit>();
+        if (driver != null) pieces.Add(driver);
+        pieces.AddRange(wheels);
+        pieces.AddRange(weapons);
+        foreach (var piece in pieces)
+        {
+            var glow = ConnectTargets.Attach(piece);
+            if (glow != null) feedback.Track(piece, glow);
+        }
     }
 
     /// <summary>An enemy weapon is built from the player's template and then moved to the enemy's layers.</summary>
@@ -201,6 +217,9 @@ public class GeometryCreater : Behaviour
         SetStartButton(true);
     }
 
+    /// <summary>One body unit at a point with the given hit points (a recorded body built again).</summary>
+    public void PlaceUnit(Vector3 q, float hp) => CreateUnit(q, hp);
+
     void CreateUnit(Vector3 q, float hp)
     {
         if (pool is null) SetUpPool();
@@ -228,6 +247,8 @@ public class GeometryCreater : Behaviour
     /// <summary>Makes the vehicle physical and joins its pieces.</summary>
     public void Active()
     {
+        // The connect targets go first: they are no vehicle pieces and must not take a joint's place.
+        foreach (var prompt in GetComponentsInChildren<DrawLinePrompt>()) prompt.Close();
         if (driver != null) MakeDynamic(driver);
         foreach (var u in units) MakeDynamic(u);
         foreach (var w in wheels) MakeDynamic(w);

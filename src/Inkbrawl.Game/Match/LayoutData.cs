@@ -92,6 +92,16 @@ public sealed class LayoutData
         {
             error = ex.Message;
         }
+        catch (ArgumentException ex)
+        {
+            // Text that is not valid UTF-16 (a lone surrogate) cannot even be read as JSON.
+            error = ex.Message;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // An escaped lone surrogate ("\ud800") parses, then fails when a name or value holding it is read.
+            error = ex.Message;
+        }
         data = new LayoutData();
         return false;
     }

@@ -7,13 +7,27 @@ namespace Inkbrawl.Game.Progress;
 
 public static partial class GameSave
 {
+    // Only the children of "root" go on lines of their own; what lies below them is written as it was read, so
+    // nested entries the store does not know never gain indentation from one write to the next.
     static readonly XmlWriterSettings writerSettings = new()
     {
         Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
-        Indent = true,
-        IndentChars = "  ",
+        Indent = false,
         NewLineChars = "\n",
         NewLineHandling = NewLineHandling.Replace,
+    };
+
+    // The game writes flat keys; a file far deeper or larger than that was not written by it.
+    const int MaxDepth = 32;
+
+    static readonly XmlReaderSettings readerSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersInDocument = DamagedFile.MaxStoreBytes,
+        MaxCharactersFromEntities = 1024,
+        IgnoreWhitespace = true,
+        CloseInput = false,
     };
 
     /// <summary>(Re)reads the file. A missing file starts a new document; a damaged one falls back to the backup.</summary>
@@ -105,17 +119,76 @@ public static partial class GameSave
         xml = doc;
         root = FirstChildElement(doc, RootName);
         nodeDic.Clear();
+        ClampValues();
     }
+
+    // Keys the game counts up from zero, and the volumes, which are fractions; a value outside is not the game's.
+    static readonly (string Key, int Max)[] Counts =
+    [
+        ("Coin", 1_000_000_000), ("Level", 1_000_000), ("PlayGame", 1_000_000), ("PlayVideo", 1_000_000),
+        ("Lenght", 10_000), ("Equipemnt", 10_000), ("Healty", 10_000), ("Offline", 10_000),
+    ];
+
+    static readonly string[] Volumes = ["BgmVolume", "SoundVolume"];
+
+    /// <summary>
+    /// Brings saved numbers the game could never have written (negative coins, NaN volumes) into their range in
+    /// memory, with a log line; the file is left alone until the next write, which then holds the sane value.
+    /// </summary>
+    static void ClampValues()
+    {
+        foreach (var (key, max) in Counts)
+        {
+            if (Lookup(key, create: false) is not { } node) continue;
+            if (!int.TryParse(node.InnerText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) continue;
+            int clamped = Math.Clamp(v, 0, max);
+            if (clamped != v) Replace(node, key, clamped.ToString(CultureInfo.InvariantCulture));
+        }
+        foreach (var key in Volumes)
+        {
+            if (Lookup(key, create: false) is not { } node) continue;
+            if (!float.TryParse(node.InnerText, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) continue;
+            float clamped = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+            if (clamped != v) Replace(node, key, FormatFloat(clamped));
+        }
+    }
+
+    static void Replace(XmlElement node, string key, string value)
+    {
+        Log.Warning($"The save holds {key} = \"{Shorten(node.InnerText)}\", outside its range; it is read as {value}.");
+        node.InnerText = value;
+    }
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     static bool TryParse(string file, out XmlDocument? doc, out string problem)
     {
         doc = null;
         try
         {
-            var candidate = new XmlDocument();
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length > DamagedFile.MaxStoreBytes)
+            {
+                problem = $"it is {stream.Length} bytes, more than the {DamagedFile.MaxStoreBytes} a save may hold";
+                return false;
+            }
+            // A first pass bounds the nesting, so nothing recursive ever walks a document of unbounded depth.
+            using (var scan = XmlReader.Create(stream, readerSettings))
+            {
+                while (scan.Read())
+                {
+                    if (scan.Depth > MaxDepth)
+                    {
+                        problem = $"it is nested more than {MaxDepth} elements deep";
+                        return false;
+                    }
+                }
+            }
+            stream.Position = 0;
+            var candidate = new XmlDocument { XmlResolver = null };
             // The reader detects the encoding, with or without a byte-order mark.
-            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-                candidate.Load(stream);
+            using (var reader = XmlReader.Create(stream, readerSettings))
+                candidate.Load(reader);
             if (candidate.DocumentElement is not { Name: RootName })
             {
                 problem = "no \"root\" element";
@@ -125,49 +198,16 @@ public static partial class GameSave
             problem = "";
             return true;
         }
-        catch (XmlException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            problem = ex.Message;
-            return false;
-        }
-        catch (IOException ex)
-        {
-            problem = ex.Message;
-            return false;
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            problem = ex.Message;
+            // Whatever the reader makes of the bytes (bad syntax, an unsupported version, a type declaration, a
+            // read error), the file is not usable as it stands.
+            problem = ex.GetType().Name + ": " + ex.Message;
             return false;
         }
     }
 
-    static string SetAside(string file)
-    {
-        var clock = Engine.CurrentOrNull?.Clock;
-        var stamp = clock?.Now ?? File.GetLastWriteTime(file);
-        string baseName = file + ".corrupt-" + stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = baseName;
-        for (int i = 1; File.Exists(target); i++) target = baseName + "-" + i.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(file, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Copy(file, target);
-                return target;
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The next write still keeps it, as the backup.
-                return file + " (left in place: " + again.Message + ")";
-            }
-        }
-    }
+    static string SetAside(string file) => DamagedFile.SetAside(file, DamagedFile.Stamp(file, Engine.CurrentOrNull?.Clock));
 
     /// <summary>
     /// Replaces the file atomically: the document goes to a temporary file in the same folder, which is flushed
@@ -184,7 +224,7 @@ public static partial class GameSave
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = XmlWriter.Create(stream, writerSettings))
-                    xml.Save(writer);
+                    WriteDocument(writer);
                 stream.Flush(flushToDisk: true);
             }
             if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
@@ -197,12 +237,55 @@ public static partial class GameSave
             }
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            TryDelete(tmp);
             // Logged once per run of failures; the flush keeps trying on later frames.
             if (!writeFailing) Log.Error($"The save file could not be written: \"{path}\": {ex.Message}");
             writeFailing = true;
             return false;
+        }
+    }
+
+    /// <summary>The declaration, then every top-level node; each child of "root" on a line of its own, indented by two.</summary>
+    static void WriteDocument(XmlWriter writer)
+    {
+        writer.WriteStartDocument();
+        foreach (XmlNode node in xml.ChildNodes)
+        {
+            if (node is XmlDeclaration or XmlDocumentType) continue;
+            writer.WriteWhitespace("\n");
+            if (node is not XmlElement top || !ReferenceEquals(top, root))
+            {
+                node.WriteTo(writer);
+                continue;
+            }
+            writer.WriteStartElement(top.Prefix, top.LocalName, top.NamespaceURI);
+            foreach (XmlAttribute attribute in top.Attributes) attribute.WriteTo(writer);
+            if (!top.HasChildNodes)
+            {
+                writer.WriteEndElement();
+                continue;
+            }
+            foreach (XmlNode child in top.ChildNodes)
+            {
+                writer.WriteWhitespace("\n  ");
+                child.WriteTo(writer);
+            }
+            writer.WriteWhitespace("\n");
+            writer.WriteFullEndElement();
+        }
+        writer.WriteEndDocument();
+    }
+
+    static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

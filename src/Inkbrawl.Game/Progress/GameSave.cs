@@ -120,7 +120,32 @@ public static partial class GameSave
 
     public static string? GetString(string key, string? defaultValue) => TryRead(key, out var text) ? text : defaultValue;
 
-    public static void SetString(string key, string? value) => Write(key, value ?? "");
+    /// <summary>Characters XML cannot hold (control characters, lone surrogates) are dropped, so the file stays writable.</summary>
+    public static void SetString(string key, string? value) => Write(key, XmlText(value ?? ""));
+
+    static string XmlText(string text)
+    {
+        try
+        {
+            XmlConvert.VerifyXmlChars(text);
+            return text;
+        }
+        catch (XmlException)
+        {
+        }
+        var sb = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (XmlConvert.IsXmlChar(c)) sb.Append(c);
+        }
+        return sb.ToString();
+    }
 
     public static bool GetBool(string key, bool defaultValue) =>
         TryRead(key, out var text) && bool.TryParse(text, out var v) ? v : defaultValue;

@@ -24,6 +24,9 @@ public class MainMenu : Behaviour
     public OfflineReward? offlineReward;
     public UnlockPrompt? unlockPrompt;
     public GameObject? tutorial;
+
+    /// <summary>Asks to touch the wheels or the driver, shown when FIGHT found the drawing touching no fixed piece.</summary>
+    public GameObject? connectHint;
     public UpgradeItem[] upgradeItems = [];
     public GameObject? hideOnPlay;
     public GameObject? arsenal;
@@ -50,6 +53,10 @@ public class MainMenu : Behaviour
 
     public void StartBtnOnClick()
     {
+        // A drawing that holds on to nothing is warned about once; the next press starts anyway.
+        var creater = GameManager.instance?.geometryCreater;
+        var feedback = creater != null ? creater.GetComponent<ConnectFeedback>() : null;
+        if (feedback != null && feedback.WarnBeforeStart()) return;
         GameManager.instance?.StartGame();
         startBtn?.gameObject.SetActive(false);
         unlockPrompt?.Hide();

@@ -42,12 +42,12 @@ public sealed partial class Engine : IDisposable
         Random = new RandomSource(Options.Seed);
         EffectsRandom = new RandomSource(unchecked(Options.Seed ^ 0x2545F491));
         Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
-        Preferences = new Preferences(Path.Combine(DataPath, "prefs.json"), Log);
+        Clock = Options.Clock ?? new SystemWallClock();
+        Preferences = new Preferences(Path.Combine(DataPath, "prefs.json"), Log, Clock);
         Resources = new ResourceStore(Options.ResourceRoots, Log);
         Input = new InputState();
         Screen = new ScreenInfo();
         Device = new DeviceInfo();
-        Clock = Options.Clock ?? new SystemWallClock();
         Audio = new NullAudioBackend();
         Haptics = new CountingHaptics();
         Routines = new RoutineScheduler(this);
@@ -112,6 +112,15 @@ public sealed partial class Engine : IDisposable
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// When set, decides each frame's length in place of the host's measured time; called at the very start of the
+    /// frame, before anything of it runs (a replay feeds the frame times it recorded this way).
+    /// </summary>
+    public Func<float, float>? FrameClock { get; set; }
+
+    /// <summary>Raised after every physics step, once its notifications have been handed out.</summary>
+    public event Action? PhysicsStepped;
+
     /// <summary>Hooks run at the end of every frame, after the routines waiting for it (the save flush uses one).</summary>
     public event Action? EndOfFrame;
 
@@ -150,6 +159,7 @@ public sealed partial class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         MakeCurrent();
+        if (FrameClock is { } clock) frameSeconds = clock(frameSeconds);
         Time.BeginFrame(frameSeconds);
 
         foreach (var s in systems) s.EarlyUpdate(this);
@@ -168,6 +178,7 @@ public sealed partial class Engine : IDisposable
                 Physics.Step(step);
                 physicsStepTicks += Stopwatch.GetTimestamp() - stepStarted;
                 Physics.DispatchNotifications();
+                PhysicsStepped?.Invoke();
             }
             Routines.ResumeFixed();
             Time.EndFixedStep();

@@ -23,6 +23,12 @@ public sealed class HostOptions
     /// <summary>Play this many levels headless with a bot, then quit.</summary>
     public int Sim { get; set; }
 
+    /// <summary>A replay file to play ("--replay FILE"), in the window or headless.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>With <see cref="Sim"/>: write each level's replay into this folder.</summary>
+    public string? Record { get; set; }
+
     /// <summary>Options the hosts do not know, left for the game.</summary>
     public List<string> Extra { get; } = new();
 
@@ -53,6 +59,8 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--script": o.Script = Next(); break;
                 case "--sim": o.Sim = NextInt(); o.Headless = true; break;
+                case "--replay": o.Replay = Next(); break;
+                case "--record": o.Record = Next(); break;
                 default: o.Extra.Add(a); break;
             }
         }

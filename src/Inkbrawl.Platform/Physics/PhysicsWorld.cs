@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal enum BodyChange { Type, Enabled, Properties, Mass }
 
     readonly Engine engine;
-    readonly World world;
-    readonly Body ground;
+    // Replaced as a whole by Restart.
+    World world;
+    Body ground;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
     readonly List<Joint2D> joints = new();
@@ -34,15 +35,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         this.engine = engine;
         appliedGravity = PhysicsSettings.gravity;
         appliedMatrixVersion = PhysicsSettings.MatrixVersion;
-        world = new World(PoseMath.ToAether(appliedGravity));
-        // One thread, so a run repeats exactly.
-        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        ground = world.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
-        ground.IgnoreCCD = true;
+        (world, ground) = NewWorld(appliedGravity);
         InitNotifications();
         InitQueries();
+    }
+
+    static (World, Body) NewWorld(Vector2 gravity)
+    {
+        var created = new World(PoseMath.ToAether(gravity));
+        // One thread, so a run repeats exactly.
+        created.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        created.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        created.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        var anchor = created.CreateBody(new AVec(0f, 0f), 0f, BodyType.Static);
+        anchor.IgnoreCCD = true;
+        return (created, anchor);
     }
 
     /// <summary>The physics world of an engine, created on first use and installed as <see cref="Engine.Physics"/>.</summary>
@@ -116,6 +123,22 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (world.IsLocked && DeferIfLocked(AddBody, rb)) return;
         if (rb.body is not null || rb.removed) return;
         rb.world = this;
+        rb.listIndex = bodies.Count;
+        bodies.Add(rb);
+        CreateNative(rb);
+
+        // Take over the colliders below, up to the next body.
+        rb.gameObject.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        foreach (var c in colliderScratch)
+            if (c.world is not null) Refresh(c);
+        colliderScratch.Clear();
+        ApplyMass(rb);
+        RefreshJointsOf(rb);
+    }
+
+    // The solver body of a rigid body, at its transform's pose, with its properties and velocities.
+    void CreateNative(Rigidbody2D rb)
+    {
         var t = rb.transform;
         var m = t.localToWorldMatrix;
         PoseMath.Decompose(m, out var pos, out var angle, out _, out _);
@@ -127,8 +150,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         rb.writtenAngle = angle;
         rb.parentMirror = PoseMath.MirrorSign(t.parent);
         rb.syncedStamp = t.ChangeStamp;
-        rb.listIndex = bodies.Count;
-        bodies.Add(rb);
         ApplyProperties(rb);
         if (rb.bodyType != RigidbodyType2D.Static)
         {
@@ -137,14 +158,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             body.AngularVelocity = rb.angularVelocity * (MathF.PI / 180f);
         }
         body.Enabled = rb.ShouldSimulate;
-
-        // Take over the colliders below, up to the next body.
-        rb.gameObject.GetComponentsInChildren(colliderScratch, includeInactive: true);
-        foreach (var c in colliderScratch)
-            if (c.world is not null) Refresh(c);
-        colliderScratch.Clear();
-        ApplyMass(rb);
-        RefreshJointsOf(rb);
     }
 
     internal void RemoveBody(Rigidbody2D rb)

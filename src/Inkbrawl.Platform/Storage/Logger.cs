@@ -2,11 +2,17 @@ namespace Inkbrawl.Platform;
 
 /// <summary>
 /// The engine log: plain, warning and error lines to the console and a log file in the data folder; debug lines
-/// (details a player need not see) to the file only.
+/// (details a player need not see) to the file only. A line is cut at <see cref="MaxLineChars"/>; the file is
+/// rotated to "NAME.1" past <see cref="MaxFileBytes"/>, so the two together never take more than twice that.
 /// </summary>
 public sealed class Logger : IDisposable
 {
-    readonly StreamWriter? file;
+    public const int MaxLineChars = 8 * 1024;
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
+    readonly string? filePath;
+    StreamWriter? file;
+    long fileBytes;
     readonly bool console;
     readonly object gate = new();
     readonly Queue<string> recent = new();
@@ -15,19 +21,50 @@ public sealed class Logger : IDisposable
     public Logger(string? filePath, bool toConsole)
     {
         console = toConsole;
+        this.filePath = filePath;
         if (filePath is null) return;
+        Open();
+        if (fileBytes > MaxFileBytes) Rotate();
+    }
+
+    void Open()
+    {
         try
         {
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            fileBytes = stream.Length;
+            file = new StreamWriter(stream) { AutoFlush = true };
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             file = null;
         }
-        catch (UnauthorizedAccessException)
+    }
+
+    // The previous file becomes "NAME.1" (replacing the one before) and a new one starts.
+    void Rotate()
+    {
+        file?.Dispose();
+        file = null;
+        try
         {
-            file = null;
+            File.Move(filePath!, filePath + ".1", overwrite: true);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { File.WriteAllText(filePath!, ""); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+        Open();
+    }
+
+    /// <summary>The text cut to <paramref name="max"/> characters, saying how much was left out.</summary>
+    public static string Cap(string? text, int max)
+    {
+        text ??= "";
+        if (text.Length <= max) return text;
+        int cut = max;
+        if (cut > 0 && char.IsHighSurrogate(text[cut - 1])) cut--;
+        return text[..cut] + $"… ({text.Length - cut} more characters)";
     }
 
     /// <summary>How many recent lines <see cref="Lines"/> keeps.</summary>
@@ -44,6 +81,7 @@ public sealed class Logger : IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        message = Cap(message, MaxLineChars);
         string line = level switch
         {
             LogLevel.Error => "[error] " + message,
@@ -61,7 +99,19 @@ public sealed class Logger : IDisposable
                 else Console.WriteLine(line);
             }
             // A worker thread may still log after its engine has ended; the file is closed by then.
-            if (!closed) file?.WriteLine(line);
+            if (!closed && file is not null)
+            {
+                if (fileBytes > MaxFileBytes) Rotate();
+                try
+                {
+                    file?.WriteLine(line);
+                    fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                }
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+                {
+                    // A full disk costs the log line, not the game.
+                }
+            }
         }
         Written?.Invoke(level, message);
     }

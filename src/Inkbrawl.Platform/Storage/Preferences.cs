@@ -19,10 +19,13 @@ public sealed class Preferences
 
     readonly record struct Entry(Kind Kind, string Text);
 
-    public Preferences(string path, Logger log)
+    readonly IWallClock? clock;
+
+    public Preferences(string path, Logger log, IWallClock? clock = null)
     {
         this.path = path;
         this.log = log;
+        this.clock = clock;
         Load();
     }
 
@@ -43,7 +46,16 @@ public sealed class Preferences
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value.ToString(CultureInfo.InvariantCulture)));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
+    /// <summary>Only finite numbers are stored (JSON has no NaN or infinity); any other value is refused with a log line.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            log.Error($"Preference {key} not set: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+            return;
+        }
+        Set(key, new Entry(Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
+    }
 
     void Set(string key, Entry e)
     {
@@ -86,7 +98,7 @@ public sealed class Preferences
             File.Move(tmp, path, overwrite: true);
             dirty = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             log.Error($"Preferences not saved to {path}: {ex.Message}");
         }
@@ -95,9 +107,25 @@ public sealed class Preferences
     void Load()
     {
         if (!File.Exists(path)) return;
+        string problem;
+        var text = DamagedFile.ReadBounded(path, DamagedFile.MaxStoreBytes, out problem);
+        if (text is not null && TryRead(text, out problem)) return;
+        values.Clear();
+        var aside = DamagedFile.SetAside(path, DamagedFile.Stamp(path, clock));
+        log.Error($"Preferences file {path} unreadable ({problem}); moved to {aside}, starting empty.");
+    }
+
+    bool TryRead(string text, out string problem)
+    {
+        problem = "";
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return false;
+            }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 switch (p.Value.ValueKind)
@@ -109,17 +137,18 @@ public sealed class Preferences
                         values[p.Name] = new Entry(Kind.Int, i.ToString(CultureInfo.InvariantCulture));
                         break;
                     case JsonValueKind.Number:
-                        values[p.Name] = new Entry(Kind.Float, ((float)p.Value.GetDouble()).ToString("R", CultureInfo.InvariantCulture));
+                        float f = p.Value.TryGetDouble(out var d) ? (float)d : float.NaN;
+                        if (float.IsFinite(f)) values[p.Name] = new Entry(Kind.Float, f.ToString("R", CultureInfo.InvariantCulture));
+                        else log.Warning($"Preference {p.Name} in {path} is beyond the range of a number the game keeps; its default applies.");
                         break;
                 }
             }
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            var aside = path + ".corrupt";
-            log.Error($"Preferences file {path} unreadable ({ex.Message}); moved to {aside}, starting empty.");
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            values.Clear();
+            problem = ex.Message;
+            return false;
         }
     }
 }

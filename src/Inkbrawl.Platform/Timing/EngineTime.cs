@@ -34,6 +34,12 @@ public sealed class EngineTime
 
     public bool inFixedStep { get; private set; }
 
+    /// <summary>True from the start of a frame to its end (false between frames).</summary>
+    public bool inFrame { get; private set; }
+
+    /// <summary>The time scale this frame's game time was scaled by (read when the frame began).</summary>
+    public float frameTimeScale { get; private set; } = 1f;
+
     internal float accumulator;
     double timeValue;
     double fixedTimeValue;
@@ -47,8 +53,10 @@ public sealed class EngineTime
         unscaledDeltaTime = dt;
         unscaledTime += dt;
         realtimeSinceStartup += rawSeconds;
-        deltaValue = dt * MathF.Max(0f, timeScale);
+        frameTimeScale = MathF.Max(0f, timeScale);
+        deltaValue = dt * frameTimeScale;
         timeValue += deltaValue;
+        inFrame = true;
     }
 
     internal void BeginFixedStep() => inFixedStep = true;
@@ -59,5 +67,24 @@ public sealed class EngineTime
         inFixedStep = false;
     }
 
-    internal void EndFrame() { }
+    internal void EndFrame() => inFrame = false;
+
+    /// <summary>The game clocks as they stand, to put a later run at exactly the same time (a replayed battle).</summary>
+    public ClockState Capture() => new(timeValue, fixedTimeValue, accumulator, deltaValue, unscaledDeltaTime, frameTimeScale, timeScale);
+
+    /// <summary>Puts the game clocks back to a captured state; real time and the frame count go on.</summary>
+    public void Restore(ClockState state)
+    {
+        timeValue = state.Time;
+        fixedTimeValue = state.FixedTime;
+        accumulator = state.Accumulator;
+        deltaValue = state.DeltaTime;
+        unscaledDeltaTime = state.UnscaledDeltaTime;
+        frameTimeScale = state.FrameTimeScale;
+        timeScale = state.TimeScale;
+    }
 }
+
+/// <summary>A snapshot of the game clocks of an <see cref="EngineTime"/>.</summary>
+public readonly record struct ClockState(double Time, double FixedTime, float Accumulator, float DeltaTime,
+    float UnscaledDeltaTime, float FrameTimeScale, float TimeScale);

@@ -15,6 +15,15 @@ public sealed class RandomSource
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The whole state, to continue the same sequence later or elsewhere.</summary>
+    public RandomState GetState() => new(s0, s1, s2, s3);
+
+    public void SetState(RandomState state)
+    {
+        (s0, s1, s2, s3) = (state.S0, state.S1, state.S2, state.S3);
+        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+    }
+
     static uint Mix(ref uint x)
     {
         x = unchecked(x + 0x9E3779B9u);
@@ -50,3 +59,6 @@ public sealed class RandomSource
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * value;
 }
+
+/// <summary>A snapshot of a <see cref="RandomSource"/>.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

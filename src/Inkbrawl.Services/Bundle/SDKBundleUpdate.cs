@@ -54,18 +54,30 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         LocalBundleVersion.Clear();
         ServerBundleVersion.Clear();
         NeedDownFiles.Clear();
-        string? text = null;
         var localDoc = LOCAL_RES_PATH + VERSION_FILE;
-        try
+        if (File.Exists(localDoc))
         {
-            if (File.Exists(localDoc)) text = File.ReadAllText(localDoc, Encoding.UTF8);
+            var text = DamagedFile.ReadBounded(localDoc, NetSettings.Current.MaxBundleListBytes, out var problem);
+            if (text is not null && TryParseVersionDocument(text, out var doc, out problem))
+            {
+                AdoptLocal(doc!);
+                return;
+            }
+            // Every listed file is then fetched again, which puts a good document back.
+            var aside = DamagedFile.SetAside(localDoc, DamagedFile.Stamp(localDoc, gameObject.Engine.Clock));
+            Log.Error($"The local bundle list \"{localDoc}\" could not be read ({problem}); it was moved to \"{aside}\".");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(ex.Message);
-        }
-        text ??= gameObject.Engine.Resources.LoadText(VERSION_FILE);
-        ParseVersionFile(text, LocalBundleVersion, local: true);
+        var packaged = gameObject.Engine.Resources.LoadText(VERSION_FILE);
+        if (string.IsNullOrEmpty(packaged)) return;
+        if (TryParseVersionDocument(packaged, out var shipped, out var why)) AdoptLocal(shipped!);
+        else Log.Error("The packaged bundle list could not be read (" + why + ").");
+    }
+
+    void AdoptLocal(VersionDocument doc)
+    {
+        jdLocalFile = doc.Root;
+        if (TryText(doc.Root["version"], out var v)) currentVersion = v;
+        foreach (var (name, version) in doc.Entries) LocalBundleVersion[name] = version;
     }
 
     /// <summary>Starts an update run; returns the local version at the moment of the call.</summary>
@@ -103,66 +115,107 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
             Log.Info("No bundle-update server set; the packaged resources are used.");
             yield break;
         }
+        var settings = NetSettings.Current;
         var docUrl = SERVER_RES_URL + VERSION_FILE + ".json";
-        var doc = Download(docUrl);
-        yield return new WaitUntil(() => doc.IsCompleted);
-        if (!doc.Result.Ok)
-        {
-            Fail(docUrl, doc.Result.Error);
-            yield break;
-        }
         ServerBundleVersion.Clear();
         NeedDownFiles.Clear();
         notWritten.Clear();
         jdServerFile = null;
-        ParseVersionFile(Encoding.UTF8.GetString(doc.Result.Data), ServerBundleVersion, local: false);
-        Compare();
+        // Fetching, parsing and comparing a long list happen on a worker; the frame loop only waits. The lists
+        // filled there are left alone by the main thread until the worker is done.
+        var listed = Task.Run(() =>
+        {
+            var fetched = FetchToMemory(docUrl, settings.MaxBundleListBytes, settings);
+            if (!fetched.Ok) return fetched.Error;
+            if (!TryParseVersionDocument(Utf8.GetString(fetched.Data), out var doc, out var problem))
+                return "the bundle list could not be read: " + problem;
+            jdServerFile = doc!.Root;
+            foreach (var (name, version) in doc.Entries) ServerBundleVersion[name] = version;
+            Compare();
+            return "";
+        });
+        yield return new WaitUntil(() => listed.IsCompleted);
+        if (listed.Result != "")
+        {
+            Fail(docUrl, listed.Result);
+            yield break;
+        }
 
         while (NeedDownFiles.Count > 0)
         {
             var name = NeedDownFiles[0];
             NeedDownFiles.RemoveAt(0);
             var url = SERVER_RES_URL + name;
-            var file = Download(url);
-            yield return new WaitUntil(() => file.IsCompleted);
-            if (!file.Result.Ok)
+            if (!TryLocalPath(name, out var path))
             {
-                Fail(url, file.Result.Error);
+                Log.Error("Bundle file refused, its name leaves the resource folder: " + name);
+                notWritten.Add(name);
+                continue;
+            }
+            // The body goes straight to a temporary file beside its place, on a worker, never through memory.
+            var file = Task.Run(() => FetchToFile(url, path, settings));
+            yield return new WaitUntil(() => file.IsCompleted);
+            var result = file.Result;
+            if (result.WriteError is { } writeError)
+            {
+                Log.Error("e is " + writeError);
+                Log.Error("file is " + name);
+                notWritten.Add(name);
+                continue;
+            }
+            if (!result.Ok)
+            {
+                Fail(url, result.Error);
                 yield break;
             }
-            Write(name, file.Result.Data);
+            Log.Info("Bundle file updated: " + name);
         }
-        InstallVersionFile();
+        if (!NeedUpdateLocalVersionFile || jdServerFile is null) yield break;
+        var installed = Task.Run(InstallVersionFile);
+        yield return new WaitUntil(() => installed.IsCompleted);
+        if (installed.Result is { } error) finishAction?.Invoke(false, error);
+        else finishAction?.Invoke(true, currentVersion);
     }
 
-    void ParseVersionFile(string? text, OrderedDictionary<string, string> into, bool local)
+    /// <summary>A version document as read: the whole object and its "resource" entries, name → version text.</summary>
+    internal sealed record VersionDocument(JsonObject Root, OrderedDictionary<string, string> Entries);
+
+    static readonly JsonDocumentOptions VersionDocumentOptions = new() { AllowTrailingCommas = true, AllowDuplicateProperties = false };
+
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Reads a version document: a JSON object, its "resource" member an object of name → version. Anything else
+    /// (not JSON, another shape, a name listed twice, nesting past the reader's depth) is refused with the reason.
+    /// </summary>
+    internal static bool TryParseVersionDocument(string? text, out VersionDocument? doc, out string problem)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        JsonObject? obj;
+        doc = null;
+        problem = "";
+        if (string.IsNullOrEmpty(text))
+        {
+            problem = "it is empty";
+            return false;
+        }
         try
         {
-            obj = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject;
-            if (obj is null) throw new JsonException("the version document is not a JSON object");
-            // Reading every member here surfaces duplicate names as a parse failure.
-            _ = obj.Count;
+            if (JsonNode.Parse(text, documentOptions: VersionDocumentOptions) is not JsonObject obj)
+            {
+                problem = "the version document is not a JSON object";
+                return false;
+            }
+            var entries = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            if (obj.TryGetPropertyValue("resource", out var res) && res is JsonObject files)
+                foreach (var (name, value) in files)
+                    entries[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
+            doc = new VersionDocument(obj, entries);
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            Log.Error(ex.Message);
-            return;
+            problem = ex.Message;
+            return false;
         }
-        if (local)
-        {
-            jdLocalFile = obj;
-            if (TryText(obj["version"], out var v)) currentVersion = v;
-        }
-        else
-        {
-            jdServerFile = obj;
-        }
-        if (obj["resource"] is JsonObject res && res.Count > 0)
-            foreach (var (name, value) in res)
-                into[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
     }
 
     void Compare()
@@ -211,42 +264,12 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         return true;
     }
 
-    void Write(string name, byte[] data)
+    /// <summary>Installs the server's document (runs on a worker); answers the write error, or null.</summary>
+    string? InstallVersionFile()
     {
-        if (!TryLocalPath(name, out var path))
-        {
-            Log.Error("Bundle file refused, its name leaves the resource folder: " + name);
-            notWritten.Add(name);
-            return;
-        }
-        string? tmp = null;
-        try
-        {
-            var dir = Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(dir);
-            tmp = path + "." + Guid.NewGuid().ToString("N") + ".part";
-            File.WriteAllBytes(tmp, data);
-            File.Move(tmp, path, overwrite: true);
-            tmp = null;
-            Log.Info("Bundle file updated: " + name);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error("e is " + ex.Message);
-            Log.Error("file is " + name);
-            notWritten.Add(name);
-        }
-        finally
-        {
-            if (tmp is not null) TryDelete(tmp);
-        }
-    }
-
-    void InstallVersionFile()
-    {
-        if (!NeedUpdateLocalVersionFile || jdServerFile is null) return;
-        if (TryText(jdServerFile["version"], out var v)) currentVersion = v;
-        var installed = (JsonObject)jdServerFile.DeepClone();
+        var server = jdServerFile!;
+        if (TryText(server["version"], out var v)) currentVersion = v;
+        var installed = (JsonObject)server.DeepClone();
         if (installed["resource"] is JsonObject res)
             foreach (var name in notWritten)
             {
@@ -259,7 +282,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         try
         {
             Directory.CreateDirectory(LOCAL_RES_PATH);
-            File.WriteAllText(tmp, installed.ToJsonString(Compact), new UTF8Encoding(false));
+            File.WriteAllText(tmp, installed.ToJsonString(Compact), Utf8);
             File.Move(tmp, docPath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -267,15 +290,14 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
             TryDelete(tmp);
             Log.Error("e is " + ex.Message);
             Log.Error("file is " + VERSION_FILE);
-            finishAction?.Invoke(false, ex.Message);
-            return;
+            return ex.Message;
         }
         jdLocalFile = installed;
         LocalBundleVersion.Clear();
         if (installed["resource"] is JsonObject now)
             foreach (var (name, value) in now)
                 LocalBundleVersion[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
-        finishAction?.Invoke(true, currentVersion);
+        return null;
     }
 
     void Fail(string url, string error)
@@ -290,26 +312,76 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    readonly record struct Fetched(bool Ok, byte[] Data, string Error);
+    readonly record struct Fetched(bool Ok, byte[] Data, string Error, string? WriteError = null);
 
-    static Task<Fetched> Download(string url)
+    static string Reason(Exception ex, int timeoutMs) =>
+        ex is OperationCanceledException ? $"time-out after {timeoutMs} ms" : ex.Message;
+
+    /// <summary>The body of a GET of at most <paramref name="maxBytes"/>, or the failure.</summary>
+    static Fetched FetchToMemory(string url, long maxBytes, NetSettings settings)
     {
-        int timeoutMs = NetSettings.Current.DefaultTimeoutMs;
-        return Task.Run(async () =>
+        int timeoutMs = settings.DefaultTimeoutMs;
+        try
         {
+            using var cts = HttpUtils.NewTimeout(timeoutMs);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = HttpUtils.Open(request, settings.MaxRedirects, cts.Token);
+            using var body = new MemoryStream();
+            HttpUtils.CopyBounded(response, body, maxBytes, cts.Token);
+            return new Fetched(true, body.ToArray(), "");
+        }
+        catch (Exception ex) when (HttpUtils.IsRequestFailure(ex))
+        {
+            return new Fetched(false, [], Reason(ex, timeoutMs));
+        }
+    }
+
+    /// <summary>
+    /// Streams a listed file into a temporary file beside <paramref name="path"/> and moves it into place once
+    /// whole; a failure leaves the old file and no temporary one. A request failure answers Error, a failure to
+    /// write WriteError.
+    /// </summary>
+    static Fetched FetchToFile(string url, string path, NetSettings settings)
+    {
+        int timeoutMs = settings.DefaultTimeoutMs;
+        string? tmp = null;
+        try
+        {
+            using var cts = HttpUtils.NewTimeout(timeoutMs);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = HttpUtils.Open(request, settings.MaxRedirects, cts.Token);
+            FileStream stream;
             try
             {
-                using var cts = HttpUtils.NewTimeout(timeoutMs);
-                using var response = await HttpUtils.Client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cts.Token);
-                if ((int)response.StatusCode >= 400)
-                    return new Fetched(false, [], "HTTP/1.1 " + (int)response.StatusCode + " " + response.ReasonPhrase);
-                return new Fetched(true, await response.Content.ReadAsByteArrayAsync(cts.Token), "");
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                tmp = path + "." + Guid.NewGuid().ToString("N") + ".part";
+                stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             }
-            catch (Exception ex) when (HttpUtils.IsRequestFailure(ex))
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                return new Fetched(false, [], ex is OperationCanceledException ? $"time-out after {timeoutMs} ms" : ex.Message);
+                tmp = null;
+                return new Fetched(false, [], "", ex.Message);
             }
-        });
+            using (stream) HttpUtils.CopyBounded(response, stream, settings.MaxBundleFileBytes, cts.Token);
+            try
+            {
+                File.Move(tmp, path, overwrite: true);
+                tmp = null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return new Fetched(false, [], "", ex.Message);
+            }
+            return new Fetched(true, [], "");
+        }
+        catch (Exception ex) when (HttpUtils.IsRequestFailure(ex))
+        {
+            return new Fetched(false, [], Reason(ex, timeoutMs));
+        }
+        finally
+        {
+            if (tmp is not null) TryDelete(tmp);
+        }
     }
 
     /// <summary>A member as text: a string as its characters, a number in decimal.</summary>

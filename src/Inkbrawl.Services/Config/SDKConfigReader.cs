@@ -27,7 +27,7 @@ public static class SDKConfigReader
         {
             file = JsonSerializer.Deserialize<SDKConfigData>(text, JsonOptions);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             // A broken file must not stop start-up; it then selects nothing.
             Log.Error($"SDK config {ConfigResourcePath} is not valid JSON ({ex.Message}); no provider is used.");

@@ -121,47 +121,52 @@ public static class SDKData
         var machineFile = Path.Combine(engine.DataPath, MachineFileName);
         if (File.Exists(machineFile))
         {
-            try
+            var text = DamagedFile.ReadBounded(machineFile, DamagedFile.MaxStoreBytes, out var problem);
+            if (text is null || !Merge(values, text, machineFile))
             {
-                Merge(values, File.ReadAllText(machineFile), machineFile);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"SDK settings {machineFile} unreadable: {ex.Message}");
+                var aside = DamagedFile.SetAside(machineFile, DamagedFile.Stamp(machineFile, engine.Clock));
+                Log.Error($"SDK settings {machineFile} unusable ({(text is null ? problem : "see above")}); moved to {aside}.");
             }
         }
         return values;
     }
 
-    static void Merge(Dictionary<string, string> into, string text, string source)
+    /// <summary>Adds the file's settings; false (nothing added) when it is not a JSON object.</summary>
+    internal static bool Merge(Dictionary<string, string> into, string text, string source)
     {
+        // Read in full first: a file that fails half-way adds nothing.
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"SDK settings {source} are not a JSON object; ignored.");
-                return;
+                return false;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        into[p.Name] = p.Value.GetString() ?? "";
+                        read[p.Name] = p.Value.GetString() ?? "";
                         break;
                     case JsonValueKind.Number:
-                        into[p.Name] = p.Value.GetRawText();
+                        read[p.Name] = p.Value.GetRawText();
                         break;
                     default:
-                        Log.Warning($"SDK setting {p.Name} in {source} is not a string; ignored.");
+                        Log.Warning($"SDK setting {Logger.Cap(p.Name, 80)} in {source} is not a string; ignored.");
                         break;
                 }
             }
+            foreach (var (k, v) in read) into[k] = v;
+            return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Invalid text inside a valid document (a lone surrogate escape) fails only when read.
             Log.Error($"SDK settings {source} are not valid JSON ({ex.Message}); ignored.");
+            return false;
         }
     }
 }

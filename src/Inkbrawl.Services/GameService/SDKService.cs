@@ -111,7 +111,7 @@ public sealed class SDKService : Singleton<SDKService>
         Log.Info("Halveksdk:注册手机=>" + url);
         RetryingPost("注册手机", url, p, RegisterRetryLimit, () => registerMobile(back), back, root =>
         {
-            if (!TryText(root["content"]?["vornUdid"], out var udid) || udid == "") return false;
+            if (!TryText(Member(root["content"], "vornUdid"), out var udid) || udid == "") return false;
             _vornUdid = udid;
             // A server that issues no token leaves it empty; such a server does not ask for one.
             _vornToken = TryText(root["content"]?["token"], out var token) ? token : "";
@@ -137,7 +137,7 @@ public sealed class SDKService : Singleton<SDKService>
         RetryingPost("游客登录", url, p, GuestRetryLimit, () => loginWithGuest(back), back, root =>
         {
             var content = root["content"];
-            if (!TryText(content?["vornAccount"], out var account) || !TryText(content?["nikename"], out var nick)) return false;
+            if (!TryText(Member(content, "vornAccount"), out var account) || !TryText(Member(content, "nikename"), out var nick)) return false;
             _vornAccount = account;
             _vornNikename = nick;
             back?.Invoke(true, "");
@@ -170,8 +170,8 @@ public sealed class SDKService : Singleton<SDKService>
             HandleReply("平台登录", text, back, root =>
             {
                 var c = root["content"];
-                if (!TryText(c?["vornAccount"], out var account) || !TryText(c?["nikename"], out var nick)
-                    || !TryText(c?["head"], out var headUrl)) return false;
+                if (!TryText(Member(c, "vornAccount"), out var account) || !TryText(Member(c, "nikename"), out var nick)
+                    || !TryText(Member(c, "head"), out var headUrl)) return false;
                 _vornAccount = account;
                 _vornNikename = nick;
                 _vornHeadUrl = headUrl;
@@ -233,7 +233,7 @@ public sealed class SDKService : Singleton<SDKService>
         HttpUtils.AsyncHttpGet(ParamsDefine.VORNSERVERTIME_URL, null, text => UFThreadLoom.QueueOnMainThread(() =>
         {
             if (this == null) return;
-            Log.Info("获取服务器时间：" + text);
+            Log.Info("获取服务器时间：" + Logger.Cap(text, NetSettings.LoggedReplyChars));
             if (!TryParseReply(text, out var root, out var code))
             {
                 back?.Invoke(false, "获取服务器:json字符为空");
@@ -264,7 +264,7 @@ public sealed class SDKService : Singleton<SDKService>
         WithToken(p);
         Log.Info("Halveksdk:注册游戏=>" + url);
         HttpUtils.AsyncHttoPost(url, p, s.ServiceTimeoutMs, (_, text) =>
-            UFThreadLoom.QueueOnMainThread(() => Log.Info("Halveksdk:注册游戏<=" + text)));
+            UFThreadLoom.QueueOnMainThread(() => Log.Info("Halveksdk:注册游戏<=" + Logger.Cap(text, NetSettings.LoggedReplyChars))));
     }
 
     /// <summary>The game's build number.</summary>
@@ -319,7 +319,7 @@ public sealed class SDKService : Singleton<SDKService>
     void HandleReply(string what, string text, Action<bool, string>? back, Func<JsonNode, bool> onOk, Action<string>? onFailCode)
     {
         if (this == null) return;
-        Log.Info("Halveksdk:" + what + "<=" + text);
+        Log.Info("Halveksdk:" + what + "<=" + Logger.Cap(text, NetSettings.LoggedReplyChars));
         if (TryParseReply(text, out var root, out var code))
         {
             if (code == "0")
@@ -334,18 +334,25 @@ public sealed class SDKService : Singleton<SDKService>
                 return;
             }
         }
-        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + text);
+        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + Logger.Cap(text, NetSettings.LoggedReplyChars));
         back?.Invoke(false, "Halveksdk:" + what + "json字符解析异常");
     }
 
-    static bool TryParseReply(string text, out JsonNode root, out string code)
+    static readonly JsonDocumentOptions ReplyOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>A member of an object; null when the node is missing or not an object (a reply of the wrong shape).</summary>
+    internal static JsonNode? Member(JsonNode? node, string name) =>
+        node is JsonObject obj && obj.TryGetPropertyValue(name, out var value) ? value : null;
+
+    internal static bool TryParseReply(string text, out JsonNode root, out string code)
     {
         root = null!;
         code = "";
         if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
-            var node = JsonNode.Parse(text);
+            // Duplicate member names fail here, not later inside a handler.
+            var node = JsonNode.Parse(text, documentOptions: ReplyOptions);
             if (node is not JsonObject obj || !TryText(obj["code"], out code)) return false;
             root = obj;
             return true;
@@ -357,7 +364,7 @@ public sealed class SDKService : Singleton<SDKService>
     }
 
     /// <summary>A member as text: a string as its characters, a number in decimal; anything else is missing.</summary>
-    static bool TryText(JsonNode? node, out string text)
+    internal static bool TryText(JsonNode? node, out string text)
     {
         text = "";
         if (node is not JsonValue v) return false;

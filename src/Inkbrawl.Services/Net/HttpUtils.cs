@@ -7,8 +7,10 @@ namespace Inkbrawl.Services;
 
 /// <summary>
 /// Plain HTTP for the service layer: GET, form POST and multipart upload, blocking or on a worker thread of their
-/// own. Every failure (no connection, time-out, an error status, a read error) answers "" and logs one line, so
-/// callers never see an exception. Asynchronous callbacks run on the worker thread, never on the main thread.
+/// own. Every failure (no connection, time-out, an error status, a read error, a reply over its size limit, a
+/// redirect not followed) answers "" and logs one line, so callers never see an exception. Redirects are followed
+/// only for GET and only to the same scheme, host and port. Asynchronous callbacks run on the worker thread,
+/// never on the main thread.
 /// </summary>
 public static class HttpUtils
 {
@@ -17,7 +19,7 @@ public static class HttpUtils
     /// <summary>The one client of the process. Time-outs are per request, cookies are never kept.</summary>
     internal static readonly HttpClient Client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
         UseCookies = false,
         UseProxy = true,
         Proxy = new LoopbackBypassProxy(HttpClient.DefaultProxy),
@@ -28,48 +30,62 @@ public static class HttpUtils
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>How a request may go: its time-out, the largest reply taken and the redirects followed.</summary>
+    internal readonly record struct Limits(int TimeoutMs, long MaxBytes, int MaxRedirects)
+    {
+        /// <summary>The calling context's settings; a <paramref name="maxBytes"/> of 0 means a service reply.</summary>
+        public static Limits Of(int timeoutMs, long maxBytes = 0)
+        {
+            var s = NetSettings.Current;
+            return new Limits(timeoutMs, maxBytes > 0 ? maxBytes : s.MaxServiceReplyBytes, s.MaxRedirects);
+        }
+    }
+
     public static string HttpGet(string url, IReadOnlyDictionary<string, string>? paramsDic)
     {
         var address = GetAddress(url, paramsDic);
         Info("HttpGet URL:" + address);
-        return Get(address, NetSettings.Current.DefaultTimeoutMs, out _);
+        return Get(address, Limits.Of(NetSettings.Current.DefaultTimeoutMs), out _);
     }
 
     public static string HttpPost_Dic(string url, IReadOnlyDictionary<string, string>? paramsDic) =>
-        Post(url, paramsDic, NetSettings.Current.DefaultTimeoutMs, out _);
+        Post(url, paramsDic, Limits.Of(NetSettings.Current.DefaultTimeoutMs), out _);
 
-    public static void AsyncHttpGet(string url, IReadOnlyDictionary<string, string>? paramsDic, Action<string> callback)
+    /// <param name="maxBytes">The largest reply taken; 0 means the limit of a game-service reply.</param>
+    public static void AsyncHttpGet(string url, IReadOnlyDictionary<string, string>? paramsDic, Action<string> callback, long maxBytes = 0)
     {
         var address = GetAddress(url, paramsDic);
-        int timeout = NetSettings.Current.DefaultTimeoutMs;
-        StartWorker(() => callback(Get(address, timeout, out _)));
+        var limits = Limits.Of(NetSettings.Current.DefaultTimeoutMs, maxBytes);
+        StartWorker(() => callback(Get(address, limits, out _)));
     }
 
     /// <param name="second">The time-out in milliseconds.</param>
     public static void AsyncHttpGet(string url, IReadOnlyDictionary<string, string>? paramsDic, int second, Action<bool, string> callback)
     {
         var address = GetAddress(url, paramsDic);
+        var limits = Limits.Of(second);
         StartWorker(() =>
         {
-            var body = Get(address, second, out bool ok);
+            var body = Get(address, limits, out bool ok);
             callback(ok, body);
         });
     }
 
     public static void AsyncHttoPost(string url, IReadOnlyDictionary<string, string>? paramsDic, Action<string> callback)
     {
-        int timeout = NetSettings.Current.DefaultTimeoutMs;
+        var limits = Limits.Of(NetSettings.Current.DefaultTimeoutMs);
         var copy = Snapshot(paramsDic);
-        StartWorker(() => callback(Post(url, copy, timeout, out _)));
+        StartWorker(() => callback(Post(url, copy, limits, out _)));
     }
 
     /// <param name="second">The time-out in milliseconds; it applies to the POST as to the GET.</param>
     public static void AsyncHttoPost(string url, IReadOnlyDictionary<string, string>? paramsDic, int second, Action<bool, string> callback)
     {
         var copy = Snapshot(paramsDic);
+        var limits = Limits.Of(second);
         StartWorker(() =>
         {
-            var body = Post(url, copy, second, out bool ok);
+            var body = Post(url, copy, limits, out bool ok);
             callback(ok, body);
         });
     }
@@ -77,9 +93,9 @@ public static class HttpUtils
     /// <summary>Posts the file at <paramref name="path"/> as the multipart part "file" named <paramref name="fileName"/>.</summary>
     public static void AsyncUploadFile(string url, string path, string fileName, Action<string> callback)
     {
-        int timeout = NetSettings.Current.DefaultTimeoutMs;
+        var limits = Limits.Of(NetSettings.Current.DefaultTimeoutMs);
         var boundary = Engine.Current.Clock.Now.Ticks.ToString("X", System.Globalization.CultureInfo.InvariantCulture);
-        StartWorker(() => callback(Upload(url, path, fileName, boundary, timeout)));
+        StartWorker(() => callback(Upload(url, path, fileName, boundary, limits)));
     }
 
     /// <summary>The entries in insertion order as key=value joined by "&amp;", each part form-encoded (UTF-8).</summary>
@@ -147,8 +163,9 @@ public static class HttpUtils
         t.Start();
     }
 
-    static string Get(string address, int timeoutMs, out bool ok)
+    static string Get(string address, Limits limits, out bool ok)
     {
+        int timeoutMs = limits.TimeoutMs;
         ok = false;
         if (!IsAbsolute(address))
         {
@@ -161,7 +178,7 @@ public static class HttpUtils
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             request.Content = new ByteArrayContent([]);
             request.Content.Headers.TryAddWithoutValidation("Content-Type", "text/html;charset=UTF-8;");
-            var body = Send(request, cts.Token);
+            var body = Send(request, limits, cts.Token);
             ok = true;
             return body;
         }
@@ -172,11 +189,12 @@ public static class HttpUtils
         }
     }
 
-    static string Post(string url, IReadOnlyDictionary<string, string>? paramsDic, int timeoutMs, out bool ok)
+    static string Post(string url, IReadOnlyDictionary<string, string>? paramsDic, Limits limits, out bool ok)
     {
+        int timeoutMs = limits.TimeoutMs;
         ok = false;
         var body = GetDicStringFormat(paramsDic);
-        Info("发送请求信息:" + body);
+        Info("发送请求信息:" + Logger.Cap(body, NetSettings.LoggedReplyChars));
         if (!IsAbsolute(url))
         {
             Error("网络异常(HttpPost_Dic) no server address set: " + url);
@@ -192,7 +210,7 @@ public static class HttpUtils
                 Content = new ByteArrayContent(Utf8.GetBytes(body)),
             };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-            var reply = Send(request, cts.Token);
+            var reply = Send(request, limits, cts.Token);
             ok = true;
             return reply;
         }
@@ -203,8 +221,9 @@ public static class HttpUtils
         }
     }
 
-    static string Upload(string url, string path, string fileName, string boundary, int timeoutMs)
+    static string Upload(string url, string path, string fileName, string boundary, Limits limits)
     {
+        int timeoutMs = limits.TimeoutMs;
         if (!IsAbsolute(url))
         {
             Error("网络异常(HttpPost_File) no server address set: " + url);
@@ -227,7 +246,7 @@ public static class HttpUtils
             Text("\r\n--" + boundary + "--\r\n");
             using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(ms.ToArray()) };
             request.Content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data;charset=utf-8;boundary=" + boundary);
-            return Send(request, cts.Token);
+            return Send(request, limits, cts.Token);
         }
         catch (Exception ex) when (IsRequestFailure(ex))
         {
@@ -236,16 +255,86 @@ public static class HttpUtils
         }
     }
 
-    static string Send(HttpRequestMessage request, CancellationToken token)
+    static string Send(HttpRequestMessage request, Limits limits, CancellationToken token)
     {
-        using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, token);
-        if ((int)response.StatusCode >= 400)
-            throw new HttpRequestException("status " + (int)response.StatusCode, null, response.StatusCode);
+        using var response = Open(request, limits.MaxRedirects, token);
+        using var body = new MemoryStream();
+        CopyBounded(response, body, limits.MaxBytes, token);
+        return Utf8.GetString(body.GetBuffer(), 0, (int)body.Length);
+    }
+
+    /// <summary>
+    /// Sends the request and answers the response of a success status. A GET follows at most
+    /// <paramref name="maxRedirects"/> redirects, each to the same scheme, host and port; any other redirect, and
+    /// any status of 400 or more, fails with an <see cref="HttpRequestException"/>.
+    /// </summary>
+    internal static HttpResponseMessage Open(HttpRequestMessage request, int maxRedirects, CancellationToken token)
+    {
+        var current = request;
+        try
+        {
+            for (int followed = 0; ; followed++)
+            {
+                var response = Client.Send(current, HttpCompletionOption.ResponseHeadersRead, token);
+                int status = (int)response.StatusCode;
+                if (status is >= 200 and < 300) return response;
+                var location = response.Headers.Location;
+                response.Dispose();
+                if (status is < 300 or >= 400) throw new HttpRequestException("status " + status, null, (HttpStatusCode)status);
+                var from = current.RequestUri!;
+                var target = location is null ? null : location.IsAbsoluteUri ? location : new Uri(from, location);
+                string refused =
+                    target is null ? "it names no address"
+                    : current.Method != HttpMethod.Get ? "only a GET is redirected"
+                    : !SameOrigin(from, target) ? "it leads to another host (" + target.GetLeftPart(UriPartial.Authority) + ")"
+                    : followed >= maxRedirects ? $"more than {maxRedirects} redirects"
+                    : "";
+                if (refused != "") throw new HttpRequestException($"status {status} not followed: {refused}", null, (HttpStatusCode)status);
+                var next = new HttpRequestMessage(HttpMethod.Get, target) { Version = current.Version, VersionPolicy = current.VersionPolicy };
+                if (!ReferenceEquals(current, request)) current.Dispose();
+                current = next;
+            }
+        }
+        finally
+        {
+            if (!ReferenceEquals(current, request)) current.Dispose();
+        }
+    }
+
+    static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    /// <summary>
+    /// Copies the body into <paramref name="destination"/>; fails when it grows past <paramref name="maxBytes"/> or
+    /// ends at another length than the one the server stated. Answers the number of bytes copied.
+    /// </summary>
+    internal static long CopyBounded(HttpResponseMessage response, Stream destination, long maxBytes, CancellationToken token)
+    {
+        long? stated = response.Content.Headers.ContentLength;
+        if (stated > maxBytes) throw new HttpRequestException($"a reply of {stated} bytes, more than the {maxBytes} allowed");
         using var stream = response.Content.ReadAsStream(token);
-        using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: false);
         // Reading goes on under the same time-out: a server that stalls mid-body fails too.
         using var reg = token.Register(static s => ((Stream)s!).Dispose(), stream);
-        return reader.ReadToEnd();
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
+            long total = 0;
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                total += n;
+                if (total > maxBytes) throw new HttpRequestException($"a reply longer than the {maxBytes} bytes allowed");
+                destination.Write(buffer, 0, n);
+            }
+            if (stated is { } length && total != length)
+                throw new HttpRequestException($"a reply of {total} bytes where {length} were stated");
+            return total;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     // A request may still be under way when its engine shuts down and closes the log; the line is then dropped.

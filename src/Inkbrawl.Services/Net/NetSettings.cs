@@ -53,6 +53,24 @@ public sealed record NetSettings
     /// <summary>Time-out of requests whose caller gives none.</summary>
     public int DefaultTimeoutMs { get; init; } = 30000;
 
+    /// <summary>Largest online-parameter reply taken (a list of a few hundred name-value pairs is a few kilobytes).</summary>
+    public long MaxParamsReplyBytes { get; init; } = 1L * 1024 * 1024;
+
+    /// <summary>Largest game-service reply taken (a ranking of a few hundred players is well below it).</summary>
+    public long MaxServiceReplyBytes { get; init; } = 1L * 1024 * 1024;
+
+    /// <summary>Largest bundle version document taken (about 200,000 listed files).</summary>
+    public long MaxBundleListBytes { get; init; } = 16L * 1024 * 1024;
+
+    /// <summary>Largest bundle file taken; it is streamed to the disk, never held in memory.</summary>
+    public long MaxBundleFileBytes { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>Redirects followed per request, each only to the same scheme, host and port.</summary>
+    public int MaxRedirects { get; init; } = 5;
+
+    /// <summary>How much of a reply the log shows.</summary>
+    public const int LoggedReplyChars = 512;
+
     /// <summary>Seconds between two runs of the game-service client's retry queue.</summary>
     public float RetryIntervalSeconds { get; init; } = 1.5f;
 

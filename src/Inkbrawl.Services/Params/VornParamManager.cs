@@ -28,7 +28,8 @@ public sealed class VornParamManager : Singleton<VornParamManager>
 
     public void InitialParams()
     {
-        HttpUtils.AsyncHttpGet(ParamsDefine.VORNPARAMS_URL, null, text => UFThreadLoom.QueueOnMainThread(() => Apply(text)));
+        HttpUtils.AsyncHttpGet(ParamsDefine.VORNPARAMS_URL, null, text => UFThreadLoom.QueueOnMainThread(() => Apply(text)),
+            NetSettings.Current.MaxParamsReplyBytes);
     }
 
     void Apply(string text)
@@ -45,25 +46,26 @@ public sealed class VornParamManager : Singleton<VornParamManager>
         }
         else
         {
-            Log.Info("转换Json格式失败:" + text);
+            Log.Info("转换Json格式失败:" + Logger.Cap(text, NetSettings.LoggedReplyChars));
             paramsData = GetParamsFromLocal();
         }
         if (paramsData?.dataList is { } list)
         {
             var sb = new StringBuilder("获取在线参数:");
             foreach (var p in list) sb.Append(" || ").Append(p?.name).Append(" : ").Append(p?.value);
-            Log.Info(sb.ToString());
+            Log.Info(Logger.Cap(sb.ToString(), NetSettings.LoggedReplyChars));
         }
     }
 
-    static bool TryParse(string text, out VornParamsData? data)
+    /// <summary>The reply as the parameter list; false for anything that is not one (the callers then use the stored copy).</summary>
+    internal static bool TryParse(string text, out VornParamsData? data)
     {
         try
         {
             data = JsonSerializer.Deserialize<VornParamsData>(text, Json);
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             data = null;
             return false;
@@ -75,7 +77,7 @@ public sealed class VornParamManager : Singleton<VornParamManager>
         var stored = Prefs.GetString(ParamsDefine.VORNPARAMS_SAVE_STRING, "");
         if (stored == "") return null;
         if (TryParse(stored, out var data)) return data;
-        Log.Error("转换Json格式失败:" + stored);
+        Log.Error("转换Json格式失败:" + Logger.Cap(stored, NetSettings.LoggedReplyChars));
         return null;
     }
 

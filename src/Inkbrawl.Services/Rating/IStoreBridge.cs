@@ -26,9 +26,25 @@ public static class StoreBridge
     }
 
     /// <summary>Only absolute web and store addresses are handed to the system.</summary>
-    public static bool IsOpenable(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == "market");
+    public static bool IsOpenable(string url) => TryNormalize(url, out _);
+
+    /// <summary>
+    /// The address as the system's opener gets it: the blanks around it and the tabs and line breaks inside it
+    /// gone (as a browser's address bar drops them) and inner spaces escaped, so the opener sees one well-formed
+    /// address and nothing else.
+    /// </summary>
+    public static bool TryNormalize(string? url, out string address)
+    {
+        address = "";
+        if (url is null) return false;
+        var cleaned = url.Replace("\t", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal)
+            .Replace("\n", "", StringComparison.Ordinal).Trim().Replace(" ", "%20", StringComparison.Ordinal);
+        if (!Uri.TryCreate(cleaned, UriKind.Absolute, out var uri)
+            || !(uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == "market"))
+            return false;
+        address = cleaned;
+        return true;
+    }
 }
 
 /// <summary>
@@ -39,11 +55,12 @@ public sealed class DesktopStoreBridge : IStoreBridge
 {
     public bool OpenUrl(string url)
     {
-        if (!StoreBridge.IsOpenable(url))
+        if (!StoreBridge.TryNormalize(url, out var address))
         {
-            Log.Error("Store address refused: " + url);
+            Log.Error("Store address refused: " + Logger.Cap(url, 200));
             return false;
         }
+        url = address;
         if (Engine.CurrentOrNull is { Options.Headless: true })
         {
             Log.Info("Store page (headless, not opened): " + url);

@@ -64,6 +64,8 @@ public sealed class DrawLinePromptTests : IDisposable
     public void ADestroyedPromptLeavesTheNotifications()
     {
         static int Count(Action? a) => a?.GetInvocationList().Length ?? 0;
+        // The vehicle's own prompts subscribe on their first frame.
+        host.Step();
         int clear = Count(manager.onClear), start = Count(manager.onStart);
         var prompt = MakePrompt();
         Assert.Equal(clear + 1, Count(manager.onClear));

@@ -101,6 +101,22 @@ public sealed class GameDataManagerTests : IDisposable
         Assert.False(panel!.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(31, 5)] // 14 March to 14 April: another month, the same day number, so no reset
+    [InlineData(365, 5)] // 14 March 2026 to 14 March 2027
+    [InlineData(30, 0)] // 14 March to 13 April: another day number
+    [InlineData(0.6, 5)] // 9:30 to 23:54 on the same day
+    [InlineData(0.7, 0)] // 9:30 to 2:18 the next morning: less than a day, another day number
+    public void OnlyTheDayNumberDecidesTheDailyReset(double days, int playGameAfter)
+    {
+        StartGame();
+        GameSave.SetInt("PlayGame", 5);
+        host!.Step();
+        clock.Advance(TimeSpan.FromDays(days));
+        StartGame();
+        Assert.Equal(playGameAfter, GameSave.GetInt("PlayGame", -1));
+    }
+
     [Fact]
     public void AnUnreadableLastDateCountsAsMissing()
     {

@@ -83,7 +83,7 @@ public sealed class GameSaveTests : IDisposable
     [InlineData("<Vibrate> FALSE </Vibrate>", "Vibrate", "bool", "False")]
     [InlineData("<Vibrate>yes</Vibrate>", "Vibrate", "bool", "default")]
     [InlineData("<Coin>abc</Coin>", "Coin", "int", "default")]
-    [InlineData("<Coin> -12 </Coin>", "Coin", "int", "-12")]
+    [InlineData("<Score> -12 </Score>", "Score", "int", "-12")]
     [InlineData("<Coin>12.5</Coin>", "Coin", "int", "default")]
     [InlineData("<Coin>99999999999</Coin>", "Coin", "int", "default")]
     [InlineData("<Volume>0.5</Volume>", "Volume", "float", "0.5")]
@@ -300,5 +300,30 @@ public sealed class GameSaveTests : IDisposable
         Assert.Equal(0, GameSave.GetInt("not a key", 0));
         GameSave.Save();
         Assert.Empty(folder.ElementNames());
+    }
+
+    [Fact]
+    public void Nested_entries_the_store_does_not_know_are_kept_and_written_back_no_larger()
+    {
+        string nested = string.Concat(Enumerable.Repeat("<a>", 30)) + "x" + string.Concat(Enumerable.Repeat("</a>", 30));
+        folder.Write(Doc("<Coin>5</Coin><Arsenal>" + nested + "</Arsenal>"));
+        long size = new FileInfo(folder.SaveFile).Length;
+        for (int start = 0; start < 3; start++)
+        {
+            GameSave.SetInt("Coin", 6 + start);
+            GameSave.Save();
+            folder.Restart();
+        }
+        Assert.Contains(nested, File.ReadAllText(folder.SaveFile));
+        // Only the line breaks before the two keys and before the closing tag are added.
+        Assert.InRange(new FileInfo(folder.SaveFile).Length, size, size + 8);
+    }
+
+    [Fact]
+    public void A_save_nested_deeper_than_any_the_game_writes_is_set_aside_not_followed()
+    {
+        folder.Write(Doc("<Coin>5</Coin>" + string.Concat(Enumerable.Repeat("<a>", 200_000)) + string.Concat(Enumerable.Repeat("</a>", 200_000))));
+        Assert.Equal(0, GameSave.GetInt("Coin", 0));
+        Assert.Single(Directory.GetFiles(folder.Path, "save.xml.corrupt-*"));
     }
 }

@@ -49,4 +49,30 @@ public sealed class LengthBarTests : IDisposable
         Assert.Equal(0.5f, bar.lenghtBar2!.fillAmount, 3);
         Assert.Equal(0f, bar.lenghtBar3!.fillAmount);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void An_upgrade_grows_the_gauge_by_thirty_units_a_second(float frameTime)
+    {
+        GameSave.SetInt("Lenght", 10);
+        var bar = m.Menu.lenghtBar!;
+        bar.height = 771.67f;
+        bar.GetHeigth();
+        bar.SetLengthBar(1f);
+        var segment = bar.lenghtBar2!.rectTransform;
+        float before = segment.sizeDelta.Y;
+        GameSave.SetInt("Lenght", 11);
+        m.host.FrameTime = frameTime;
+        bar.Upgrade();
+        float target = bar.barHeight2;
+        Assert.True(target - before > 40f, "the new level adds more than a second's growth");
+        // One frame of waiting, then one second of growth (give or take the frame the routine starts in).
+        m.host.RunFrames(1 + (int)MathF.Round(1f / frameTime));
+        Assert.Equal(before + 30f, segment.sizeDelta.Y, 30f * frameTime + 0.01f);
+        Assert.NotNull(bar.upgradeCoro);
+        // The rest of the way, ending at most one frame's growth above the target.
+        Assert.True(m.host.RunUntil(() => bar.upgradeCoro is null, maxFrames: 600));
+        Assert.InRange(segment.sizeDelta.Y, target, target + LengthBar.GrowSpeed * frameTime + 1e-3f);
+    }
 }

@@ -37,6 +37,12 @@ public sealed class PlayThroughTests
     {
         Draw(m);
         m.Click(m.Menu.startBtn!);
+        if (!m.Game.isGaming)
+        {
+            // That stroke may miss the vehicle: FIGHT warns first, and the second press starts.
+            Assert.True(m.Menu.connectHint!.activeSelf);
+            m.Click(m.Menu.startBtn!);
+        }
         Assert.True(m.Game.isGaming);
         m.host.RunSeconds(1f);
         if (win) m.Game.GameVictory();

@@ -45,7 +45,8 @@ public class PreferencesTests
         {
             using var host = HeadlessHost.Start(dataDir: dir);
             Assert.False(Prefs.HasKey("x"));
-            Assert.True(File.Exists(Path.Combine(dir, "prefs.json.corrupt")));
+            // Set aside under a name of its own, beside any earlier one.
+            Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
             Assert.True(host.Engine.Log.Contains("unreadable"));
         }
         finally

@@ -6,16 +6,27 @@ using Npgsql;
 namespace Inkbrawl.ServiceServer.Tests;
 
 [Collection(StoreCollection.Name)]
-public class StoreTests(StoreFixture stores)
+public sealed class StoreTests(StoreFixture stores) : IDisposable
 {
+    readonly List<string> folders = new();
+    string? lastPostgres;
+
+    public void Dispose()
+    {
+        foreach (var f in folders)
+            try { Directory.Delete(f, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     static readonly DateTime Day1 = new(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc), Day2 = Day1.AddDays(1);
 
     /// <summary>An empty store of the kind and a way to count a table's rows behind its back.</summary>
     async Task<(IServiceStore Store, Func<string, Task<long>> Rows, string Folder)> Open(string kind)
     {
         var folder = TestServer.NewFolder();
+        folders.Add(folder);
         var o = await stores.Options(kind, folder);
         IServiceStore store = kind == "sqlite" ? await SqliteServiceStore.OpenAsync(o.DatabasePath) : await PostgresServiceStore.OpenAsync(o.PostgresConnection!);
+        lastPostgres = o.PostgresConnection;
         async Task<long> Rows(string table)
         {
             await using DbConnection c = kind == "sqlite" ? new SqliteConnection("Data Source=" + o.DatabasePath) : new NpgsqlConnection(o.PostgresConnection);
@@ -64,6 +75,30 @@ public class StoreTests(StoreFixture stores)
         Assert.Equal(5, (await s.Ranking("7", "normal", null, "e", 2)).Self!.Rank);
         Assert.Equal(2, (await s.Ranking("7", "normal", null, "b", 2)).Self!.Rank);
         Assert.Null((await s.Ranking("7", "normal", null, "nobody", 2)).Self);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreFixture.Kinds), MemberType = typeof(StoreFixture))]
+    public async Task Ranks_are_counted_only_so_far_down(string kind)
+    {
+        var (s, _, folder) = await Open(kind);
+        await using var _s = s;
+        int n = SqlServiceStore.RankCountLimit + 1;
+        var kindFolder = folder;
+        // Seeded in one go: every account but the last scores better than it.
+        await using (var c = kind == "sqlite"
+                         ? (DbConnection)new SqliteConnection("Data Source=" + Path.Combine(kindFolder, "service.db"))
+                         : new NpgsqlConnection(lastPostgres))
+        {
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = kind == "sqlite"
+                ? $"WITH RECURSIVE k(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM k WHERE i < {n}) INSERT INTO best_scores SELECT '7', 'normal', '', 'a' || i, 'n', 1, i, 't' FROM k"
+                : $"INSERT INTO best_scores SELECT '7', 'normal', '', 'a' || i, 'n', 1, i, 't' FROM generate_series(1, {n}) i";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        Assert.Equal(new RankEntry(n - 1, "n", 1, 2), (await s.Ranking("7", "normal", null, "a2", 1)).Self);
+        Assert.Equal(new RankEntry(n, "n", 1, 1, Beyond: true), (await s.Ranking("7", "normal", null, "a1", 1)).Self);
     }
 
     [Theory]

@@ -82,6 +82,25 @@ public class SDKRateUsTests
         Assert.Equal("https://store.example/details?id=com.inkbrawl.game", bridge.Opened[0]);
     }
 
+    [Theory]
+    [InlineData(13.0, false)]
+    [InlineData(13.4, false)]
+    [InlineData(13.6, true)] // the times are whole seconds, rounded: 13.6 s away counts as 14
+    [InlineData(14.0, true)]
+    public void Fourteen_seconds_away_is_the_boundary_of_a_counted_review(double secondsAway, bool counts)
+    {
+        using var _ = NetSettings.Use(TestSettings.Base());
+        var (host, clock, _, rate) = Start();
+        using var h = host;
+        var answers = new List<bool>();
+        rate.Review(answers.Add);
+        rate.OnApplicationPause(true);
+        clock.Advance(TimeSpan.FromSeconds(secondsAway));
+        rate.OnApplicationPause(false);
+        Assert.Equal([counts], answers);
+        Assert.Equal(counts, Prefs.HasKey("_HALVEK_RATE_US_"));
+    }
+
     [Fact]
     public void Pause_and_resume_without_a_review_change_nothing_and_the_rest_does_nothing()
     {
@@ -129,5 +148,18 @@ public class SDKRateUsTests
         Assert.Equal(openable, StoreBridge.IsOpenable(url));
         using var host = HeadlessHost.Start();
         Assert.Equal(openable, new DesktopStoreBridge().OpenUrl(url));
+    }
+
+    [Theory]
+    [InlineData("  https://store.example/details?id=com.inkbrawl.game\n", "https://store.example/details?id=com.inkbrawl.game")]
+    [InlineData("\thttps://store.example/a b", "https://store.example/a%20b")]
+    [InlineData("market://details?id=com.inkbrawl.game \r\n", "market://details?id=com.inkbrawl.game")]
+    public void The_opener_gets_the_normalised_address_not_the_raw_text(string raw, string normalised)
+    {
+        Assert.True(StoreBridge.TryNormalize(raw, out var address));
+        Assert.Equal(normalised, address);
+        using var host = HeadlessHost.Start();
+        Assert.True(new DesktopStoreBridge().OpenUrl(raw));
+        Assert.Contains("Store page (headless, not opened): " + normalised, host.Engine.Log.Lines);
     }
 }

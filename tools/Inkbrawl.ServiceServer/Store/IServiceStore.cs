@@ -36,6 +36,7 @@ public sealed record Param(string Name, string Value, string Remark);
 
 public sealed record Account(string Id, string Nikename, string Head);
 
-public sealed record RankEntry(int Rank, string UserName, int UserHead, double Score);
+/// <param name="Beyond">The row lies past the counted ranks: <paramref name="Rank"/> is one more than the count.</param>
+public sealed record RankEntry(int Rank, string UserName, int UserHead, double Score, bool Beyond = false);
 
 public sealed record Board(List<RankEntry> Top, RankEntry? Self);

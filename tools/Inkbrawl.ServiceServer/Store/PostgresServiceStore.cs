@@ -8,7 +8,18 @@ public sealed class PostgresServiceStore : SqlServiceStore
 {
     readonly NpgsqlDataSource source;
 
-    PostgresServiceStore(string connectionString) => source = NpgsqlDataSource.Create(connectionString);
+    PostgresServiceStore(string connectionString)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        // The store keeps no session state, so a pooled connection needs no reset, and its few statements are
+        // worth preparing once per connection. A connection string that says otherwise wins.
+        if (!HasKey(connectionString, "No Reset On Close", "NoResetOnClose")) b.NoResetOnClose = true;
+        if (!HasKey(connectionString, "Max Auto Prepare", "MaxAutoPrepare")) b.MaxAutoPrepare = 32;
+        source = NpgsqlDataSource.Create(b.ConnectionString);
+    }
+
+    static bool HasKey(string connectionString, params string[] names) =>
+        connectionString.Split(';').Select(p => p.Split('=')[0].Trim()).Any(k => names.Contains(k, StringComparer.OrdinalIgnoreCase));
 
     public static async Task<PostgresServiceStore> OpenAsync(string connectionString)
     {

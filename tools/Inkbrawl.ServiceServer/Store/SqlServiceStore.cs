@@ -12,6 +12,9 @@ public abstract class SqlServiceStore : IServiceStore
     /// <summary>The layout this code writes; older files are migrated step by step at start.</summary>
     public const int SchemaVersion = 2;
 
+    /// <summary>Ranks are counted exactly this far down; a caller further down is told only that.</summary>
+    public const int RankCountLimit = 10_000;
+
     /// <summary>The day key of a board's all-time rows.</summary>
     const string AllTime = "";
 
@@ -204,43 +207,30 @@ public abstract class SqlServiceStore : IServiceStore
     public Task<Account?> Login(string gameCode, string udid, string platformType, string platformAccount, string nikename, string head, DateTime utc) =>
         Write(async c =>
         {
-            await using var tx = await c.BeginTransactionAsync();
-            // Insert-or-keep, so two first logins of one account at once still make a single row.
-            await using (var ins = Command(c, tx, """
+            // One statement for the usual case: a new account, or the device's own one renamed. Insert-or-update
+            // also makes two first logins of one account at once a single row.
+            await using (var upsert = Command(c, null, """
                 INSERT INTO accounts (account, game_code, udid, platform_type, platform_account, nikename, head, updated_utc)
                 VALUES (@id, @g, @u, @p, @a, @n, @h, @t)
-                ON CONFLICT (game_code, platform_type, platform_account) DO NOTHING
+                ON CONFLICT (game_code, platform_type, platform_account) DO UPDATE SET
+                    nikename = excluded.nikename, head = excluded.head, updated_utc = excluded.updated_utc
+                WHERE accounts.udid = excluded.udid
+                RETURNING account
                 """,
                 ("@id", Guid.NewGuid().ToString("N")[..16]), ("@g", gameCode), ("@u", udid), ("@p", platformType), ("@a", platformAccount),
                 ("@n", nikename), ("@h", head), ("@t", Stamp(utc))))
-                await ins.ExecuteNonQueryAsync();
-            string id, owner;
-            await using (var find = Command(c, tx, "SELECT account, udid FROM accounts WHERE game_code = @g AND platform_type = @p AND platform_account = @a",
-                             ("@g", gameCode), ("@p", platformType), ("@a", platformAccount)))
-            await using (var r = await find.ExecuteReaderAsync())
             {
-                await r.ReadAsync();
-                id = r.GetString(0);
-                owner = r.GetString(1);
+                if (await upsert.ExecuteScalarAsync() is string own) return (Account?)new Account(own, nikename, head);
             }
-            if (owner != udid)
-            {
-                // Only a device from before tokens gives its accounts up: the first verified device takes them.
-                await using var claim = Command(c, tx, """
-                    UPDATE accounts SET udid = @u WHERE account = @id
-                        AND NOT EXISTS (SELECT 1 FROM devices WHERE udid = @owner AND token_hash <> '')
-                    """, ("@u", udid), ("@id", id), ("@owner", owner));
-                if (await claim.ExecuteNonQueryAsync() == 0)
-                {
-                    await tx.RollbackAsync();
-                    return null;
-                }
-            }
-            await using (var upd = Command(c, tx, "UPDATE accounts SET nikename = @n, head = @h, updated_utc = @t WHERE account = @id",
-                             ("@id", id), ("@n", nikename), ("@h", head), ("@t", Stamp(utc))))
-                await upd.ExecuteNonQueryAsync();
-            await tx.CommitAsync();
-            return (Account?)new Account(id, nikename, head);
+            // Another device holds it. Only a device from before tokens gives its accounts up: the first verified
+            // device takes them.
+            await using var claim = Command(c, null, """
+                UPDATE accounts SET udid = @u, nikename = @n, head = @h, updated_utc = @t
+                WHERE game_code = @g AND platform_type = @p AND platform_account = @a
+                    AND NOT EXISTS (SELECT 1 FROM devices WHERE devices.udid = accounts.udid AND token_hash <> '')
+                RETURNING account
+                """, ("@u", udid), ("@g", gameCode), ("@p", platformType), ("@a", platformAccount), ("@n", nikename), ("@h", head), ("@t", Stamp(utc)));
+            return await claim.ExecuteScalarAsync() is string claimed ? new Account(claimed, nikename, head) : null;
         });
 
     public Task SubmitScore(string account, string gameCode, string rankName, string userName, int userHead, double score, DateTime utc) =>
@@ -289,13 +279,18 @@ public abstract class SqlServiceStore : IServiceStore
                 if (!await r.ReadAsync()) return new Board(list, null);
                 (name, head, score) = (r.GetString(0), r.GetInt32(1), r.GetDouble(2));
             }
-            // Two range counts over the board's order index: better scores, then equal scores listed earlier.
+            // Two range counts over the board's order index, better scores then equal scores listed earlier, each
+            // stopped at the limit so a read costs the same however far down the caller is.
             await using var above = Command(c, null, """
-                SELECT (SELECT COUNT(*) FROM best_scores WHERE game_code = @g AND rank_name = @r AND day = @d AND score > @s)
-                     + (SELECT COUNT(*) FROM best_scores WHERE game_code = @g AND rank_name = @r AND day = @d AND score = @s AND account < @a)
-                """, ("@g", gameCode), ("@r", rankName), ("@d", d), ("@s", score), ("@a", account));
+                SELECT (SELECT COUNT(*) FROM (SELECT 1 FROM best_scores
+                            WHERE game_code = @g AND rank_name = @r AND day = @d AND score > @s LIMIT @cap) better)
+                     + (SELECT COUNT(*) FROM (SELECT 1 FROM best_scores
+                            WHERE game_code = @g AND rank_name = @r AND day = @d AND score = @s AND account < @a LIMIT @cap) tied)
+                """, ("@g", gameCode), ("@r", rankName), ("@d", d), ("@s", score), ("@a", account), ("@cap", RankCountLimit));
             var ahead = Convert.ToInt64(await above.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-            self = new RankEntry((int)Math.Min(int.MaxValue, ahead + 1), name, head, score);
+            self = ahead >= RankCountLimit
+                ? new RankEntry(RankCountLimit + 1, name, head, score, Beyond: true)
+                : new RankEntry((int)ahead + 1, name, head, score);
         }
         return new Board(list, self);
     });

@@ -24,7 +24,7 @@ public sealed class AutoplayRunner
     const int MaxWaitFrames = 60 * 20;
 
     public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
-        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces, string bot);
+        double battleSeconds, long piecesBurst, long bulletsFired, int bodyPieces, string bot, string replayHash);
 
     public sealed record Totals(int levels, int victories, int defeats, int draws, double simulatedSeconds,
         double wallSeconds, double simulatedPerWallSecond, long piecesBurst, long bulletsFired, string bot);
@@ -71,11 +71,24 @@ public sealed class AutoplayRunner
 
     /// <summary>Starts a headless game at the seed and plays <paramref name="levels"/> levels; returns the totals.</summary>
     public static Totals Run(int levels, int seed, TextWriter output, string? dataDir = null, bool presents = false,
-        BotStyle style = BotStyle.Smart)
+        BotStyle style = BotStyle.Smart, string? record = null)
     {
         using var host = StartGame(seed, dataDir, presents);
-        var runner = new AutoplayRunner(host, seed, output, style);
+        var runner = new AutoplayRunner(host, seed, output, style) { RecordFolder = record };
         return runner.Play(levels);
+    }
+
+    /// <summary>Where each level's replay is written ("--record DIR"); null writes none.</summary>
+    public string? RecordFolder { get; init; }
+
+    Replay.BattleRecorder? Recorder()
+    {
+        var recorder = GameScene.Last?.Recorder;
+        if (recorder is null) return null;
+        recorder.folder = RecordFolder;
+        recorder.keep = null;
+        recorder.driverName = bot.Name;
+        return recorder;
     }
 
     /// <summary>A headless host at the seed with a fresh save and the game scene loaded, ready to play. Nobody looks
@@ -137,6 +150,7 @@ public sealed class AutoplayRunner
         int level = GameDataManager.GetCurrentLevel() + 1;
         string playerLayout = lastPlayerLayout, enemyLayout = lastEnemyLayout;
 
+        var recorder = Recorder();
         DrawStroke(gm);
         int bodyPieces = gm.geometryCreater != null ? gm.geometryCreater.units.Count : 0;
         PressStart(gm);
@@ -145,14 +159,15 @@ public sealed class AutoplayRunner
         double battleStart = host.Engine.Time.timeAsDouble;
         string outcome = Fight(gm, battleStart);
         double battleSeconds = host.Engine.Time.timeAsDouble - battleStart;
-        var report = new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
-            BattleStats.piecesBurst - burstBefore, BattleStats.bulletsFired - shotsBefore, bodyPieces, bot.Name);
+        long burst = BattleStats.piecesBurst - burstBefore, shots = BattleStats.bulletsFired - shotsBefore;
 
-        // Let the result show, then continue to the next drawing.
+        // Let the result show, then continue to the next drawing (an undecided battle's recording ends here).
         if (outcome != "draw") host.RunSeconds(GameManager.GameEndDelay + 0.1f);
         gm.NewGame();
         host.Step();
-        return report;
+        string hash = recorder?.last?.replayHash ?? "";
+        return new LevelReport(seed, level, playerLayout, enemyLayout, outcome, Math.Round(battleSeconds, 2),
+            burst, shots, bodyPieces, bot.Name, hash);
     }
 
     GameManager WaitForDrawing()
@@ -272,11 +287,12 @@ public sealed class AutoplayRunner
     }
 
     /// <summary>"--sim N": plays and prints; the exit code is 0 when every level was decided or drawn.</summary>
-    public static int Main(int levels, int seed, TextWriter output, BotStyle style = BotStyle.Smart)
+    public static int Main(int levels, int seed, TextWriter output, BotStyle style = BotStyle.Smart, string? record = null,
+        string? dataDir = null)
     {
         try
         {
-            var totals = Run(levels, seed, output, style: style);
+            var totals = Run(levels, seed, output, dataDir, style: style, record: record);
             return totals.levels == totals.victories + totals.defeats + totals.draws ? 0 : 1;
         }
         catch (Exception ex)

@@ -54,7 +54,12 @@ public sealed class BattleShowcase : Behaviour
         if (gm == null || gm.geometryCreater == null) yield break;
         var drawing = DrawBody(gm, seed);
         while (drawing.MoveNext()) yield return drawing.Current;
-        if (gm.mainMenu != null) gm.mainMenu.StartBtnOnClick();
+        if (gm.mainMenu != null)
+        {
+            gm.mainMenu.StartBtnOnClick();
+            // Past the warning a loose drawing gets.
+            if (!gm.isGaming) gm.mainMenu.StartBtnOnClick();
+        }
         else gm.StartGame();
         var scene = gm.battleScene;
         if (scene != null)

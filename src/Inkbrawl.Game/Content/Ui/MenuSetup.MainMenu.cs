@@ -37,6 +37,10 @@ public static partial class MenuSetup
         hint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(640, 64));
         hint.gameObject.AddComponent<PaperAnchor>();
         buttons.gameObject.AddComponent<DrawHint>(d => d.hint = hint.gameObject);
+        var connect = Label(buttons.transform, "ConnectHint", "menu_connect_hint", 38, Color.FromHex("#D7263D"));
+        connect.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(760, 110));
+        connect.gameObject.SetActive(false);
+        menu.connectHint = connect.gameObject;
 
         menu.arsenalBtn = Button(buttons.transform, "ArsenalBtn", Vector2.Zero, new Vector2(180, 96), new Vector2(290, 124), Violet, VioletTop, Icons.Sword, "menu_arsenal", 44);
         menu.clearBtn = Button(buttons.transform, "ClearBtn", new Vector2(1, 0), new Vector2(-210, 292), new Vector2(280, 104), Grey, GreyTop, Icons.Eraser, "menu_clear", 40);

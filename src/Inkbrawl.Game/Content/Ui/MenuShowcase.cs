@@ -124,6 +124,7 @@ public static class MenuShowcase
                     while (drawing.MoveNext()) yield return drawing.Current;
                     menu.startBtn?.gameObject.SetActive(true);
                     menu.StartBtnOnClick();
+                    if (!gm.isGaming) menu.StartBtnOnClick();
                     break;
             }
         }

@@ -1,0 +1,57 @@
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Desktop.Tests;
+
+[Collection("Serial")]
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void A_second_game_on_a_held_folder_says_so_in_one_line_and_exits_and_another_folder_is_free()
+    {
+        var dir = GameProcess.TempDir();
+        var free = GameProcess.TempDir();
+        try
+        {
+            using (var held = DataFolderLock.TryAcquire(dir, out _))
+            {
+                Assert.NotNull(held);
+                var second = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir], needsDisplay: false);
+                Assert.Equal(Program.FolderInUseExitCode, second.ExitCode);
+                Assert.Equal([DataFolderLock.InUseMessage(dir)], second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal("", second.Output);
+                Assert.False(File.Exists(Path.Combine(dir, "save.xml")), "the second game wrote nothing");
+
+                var sim = GameProcess.Run(["--sim", "1", "--data-dir", dir], needsDisplay: false);
+                Assert.Equal(Program.FolderInUseExitCode, sim.ExitCode);
+
+                var other = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", free], needsDisplay: false);
+                Assert.Equal(0, other.ExitCode);
+            }
+            var after = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir], needsDisplay: false);
+            Assert.Equal(0, after.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(free, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_sim_plays_in_the_data_folder_it_is_given()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var sim = GameProcess.Run(["--sim", "1", "--seed", "2", "--data-dir", dir], needsDisplay: false, timeoutSeconds: 300);
+            Assert.True(sim.ExitCode == 0, sim.Error);
+            var save = File.ReadAllText(Path.Combine(dir, "save.xml"));
+            Assert.Contains("<LastDate>", save, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

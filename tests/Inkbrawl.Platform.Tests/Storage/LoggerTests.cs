@@ -1,0 +1,64 @@
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Platform.Tests.Storage;
+
+public sealed class LoggerTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-log-" + Guid.NewGuid().ToString("N"));
+
+    public LoggerTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_huge_line_is_cut_and_says_how_much_was_left_out()
+    {
+        using var log = new Logger(Path.Combine(dir, "log.txt"), toConsole: false);
+        log.Info(new string('x', 5_000_000));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(Logger.MaxLineChars, line.IndexOf('…'));
+        Assert.EndsWith($"… ({5_000_000 - Logger.MaxLineChars} more characters)", line);
+        Assert.Equal("ab… (3 more characters)", Logger.Cap("abcde", 2));
+        Assert.Equal("abc", Logger.Cap("abc", 3));
+    }
+
+    [Fact]
+    public void The_file_is_rotated_past_its_limit_so_the_two_never_take_more_than_twice_it()
+    {
+        var file = Path.Combine(dir, "log.txt");
+        var line = new string('y', Logger.MaxLineChars);
+        using (var log = new Logger(file, toConsole: false))
+            for (int i = 0; i < 3 * Logger.MaxFileBytes / line.Length; i++) log.Info(line);
+        Assert.True(File.Exists(file + ".1"));
+        Assert.InRange(new FileInfo(file).Length, 1, Logger.MaxFileBytes + line.Length + 2);
+        Assert.InRange(new FileInfo(file + ".1").Length, Logger.MaxFileBytes, Logger.MaxFileBytes + line.Length + 2);
+
+        // A file already past the limit at start-up is rotated before the first line.
+        File.WriteAllBytes(file, new byte[Logger.MaxFileBytes + 10]);
+        using (var log = new Logger(file, toConsole: false)) log.Info("first");
+        Assert.Equal("first\n", File.ReadAllText(file).Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_data_folder_is_held_by_one_game_at_a_time_and_its_files_stay_writable()
+    {
+        using (var held = DataFolderLock.TryAcquire(dir, out var none))
+        {
+            Assert.NotNull(held);
+            Assert.Equal("", none);
+            Assert.Null(DataFolderLock.TryAcquire(dir, out var problem));
+            Assert.Contains("already running with the data folder", problem, StringComparison.Ordinal);
+            // The holder's own files (saves, replays) are not locked.
+            Directory.CreateDirectory(Path.Combine(dir, "replays"));
+            File.WriteAllText(Path.Combine(dir, "replays", "r1.txt"), "x");
+            // Another folder is free.
+            using var other = DataFolderLock.TryAcquire(Path.Combine(dir, "other"), out _);
+            Assert.NotNull(other);
+        }
+        using var again = DataFolderLock.TryAcquire(dir, out _);
+        Assert.NotNull(again);
+    }
+}
