@@ -10,7 +10,8 @@ public static class Program
     /// them (and the welded-beam sag) for each sub-steps x velocity x position iterations setting; "battle-alloc"
     /// names the behaviours that allocate in a steady battle frame; "autoplay [levels] [seed] [runs]" times the
     /// headless autoplay and splits its wall time between the physics step and the rest; "draws" counts the GPU draw
-    /// calls of rendered battle frames in the built game's window; "render" times rendered battle frames there.
+    /// calls of rendered battle frames in the built game's window; "render" times rendered battle frames there;
+    /// "bundle-stall" times the longest frame while the bundle updater handles a long list and a large file.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -37,6 +38,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "render")
         {
             Battle.RenderBench.Run(Console.Out);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "bundle-stall")
+        {
+            Services.BundleStallBench.Run(Console.Out);
             return 0;
         }
         if (args.Length > 0 && args[0] == "battle-alloc")

@@ -92,9 +92,9 @@ public sealed class LayoutData
         {
             error = ex.Message;
         }
-        catch (ArgumentException ex)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
-            // Text that is not valid UTF-16 (a lone surrogate) cannot even be read as JSON.
+            // Text that is not valid UTF-16 (a lone surrogate, or its escape in a name) cannot be read as JSON.
             error = ex.Message;
         }
         catch (InvalidOperationException ex)

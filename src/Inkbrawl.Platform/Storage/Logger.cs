@@ -33,7 +33,8 @@ public sealed class Logger : IDisposable
         {
             var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             fileBytes = stream.Length;
-            file = new StreamWriter(stream) { AutoFlush = true };
+            // Text that is not valid UTF-16 (a lone surrogate from a damaged reply) is written as U+FFFD, never thrown.
+            file = new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

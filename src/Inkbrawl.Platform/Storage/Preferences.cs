@@ -39,8 +39,10 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && int.TryParse(e.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
 
+    /// <summary>The number stored under the key; the default when there is none or it is not finite ("NaN" as text).</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var e) && float.TryParse(e.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+        values.TryGetValue(key, out var e) && float.TryParse(e.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        && float.IsFinite(v) ? v : defaultValue;
 
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? ""));
 

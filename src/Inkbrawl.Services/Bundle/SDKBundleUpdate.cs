@@ -55,18 +55,55 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         ServerBundleVersion.Clear();
         NeedDownFiles.Clear();
         var localDoc = LOCAL_RES_PATH + VERSION_FILE;
-        if (File.Exists(localDoc))
+        long size = LengthOf(localDoc);
+        if (size > InlineListBytes)
         {
-            var text = DamagedFile.ReadBounded(localDoc, NetSettings.Current.MaxBundleListBytes, out var problem);
-            if (text is not null && TryParseVersionDocument(text, out var doc, out problem))
+            // A long list is read on a worker; the update run waits for it, the frame loop does not.
+            var clock = gameObject.Engine.Clock;
+            long limit = NetSettings.Current.MaxBundleListBytes;
+            localLoad = Task.Run(() =>
             {
-                AdoptLocal(doc!);
-                return;
-            }
-            // Every listed file is then fetched again, which puts a good document back.
-            var aside = DamagedFile.SetAside(localDoc, DamagedFile.Stamp(localDoc, gameObject.Engine.Clock));
-            Log.Error($"The local bundle list \"{localDoc}\" could not be read ({problem}); it was moved to \"{aside}\".");
+                if (!LoadLocal(localDoc, limit, clock)) LoadPackaged();
+            });
+            return;
         }
+        if (size >= 0 && LoadLocal(localDoc, NetSettings.Current.MaxBundleListBytes, gameObject.Engine.Clock)) return;
+        LoadPackaged();
+    }
+
+    // Lists up to this size (a few thousand files) are read at once, so the version is known from the first call.
+    const long InlineListBytes = 256 * 1024;
+
+    Task? localLoad;
+
+    static long LengthOf(string file)
+    {
+        try
+        {
+            return File.Exists(file) ? new FileInfo(file).Length : -1;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>Reads the local list; a damaged one is set aside (every listed file is then fetched again).</summary>
+    bool LoadLocal(string localDoc, long limit, IWallClock clock)
+    {
+        var text = DamagedFile.ReadBounded(localDoc, limit, out var problem);
+        if (text is not null && TryParseVersionDocument(text, out var doc, out problem))
+        {
+            AdoptLocal(doc!);
+            return true;
+        }
+        var aside = DamagedFile.SetAside(localDoc, DamagedFile.Stamp(localDoc, clock));
+        Log.Error($"The local bundle list \"{localDoc}\" could not be read ({problem}); it was moved to \"{aside}\".");
+        return false;
+    }
+
+    void LoadPackaged()
+    {
         var packaged = gameObject.Engine.Resources.LoadText(VERSION_FILE);
         if (string.IsNullOrEmpty(packaged)) return;
         if (TryParseVersionDocument(packaged, out var shipped, out var why)) AdoptLocal(shipped!);
@@ -117,6 +154,11 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         }
         var settings = NetSettings.Current;
         var docUrl = SERVER_RES_URL + VERSION_FILE + ".json";
+        if (localLoad is { } loading)
+        {
+            yield return new WaitUntil(() => loading.IsCompleted);
+            localLoad = null;
+        }
         ServerBundleVersion.Clear();
         NeedDownFiles.Clear();
         notWritten.Clear();

@@ -114,7 +114,7 @@ public sealed class SDKService : Singleton<SDKService>
             if (!TryText(Member(root["content"], "vornUdid"), out var udid) || udid == "") return false;
             _vornUdid = udid;
             // A server that issues no token leaves it empty; such a server does not ask for one.
-            _vornToken = TryText(root["content"]?["token"], out var token) ? token : "";
+            _vornToken = TryText(Member(root["content"], "token"), out var token) ? token : "";
             Prefs.SetString(UdidKey, udid);
             Prefs.SetString(TokenKey, _vornToken);
             Prefs.Save();

@@ -26,6 +26,14 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void A_line_that_is_not_valid_text_is_written_with_a_replacement_character()
+    {
+        var file = Path.Combine(dir, "log.txt");
+        using (var log = new Logger(file, toConsole: true)) log.Error("broken \ud800 reply");
+        Assert.Equal("[error] broken \uFFFD reply\n", File.ReadAllText(file).Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_file_is_rotated_past_its_limit_so_the_two_never_take_more_than_twice_it()
     {
         var file = Path.Combine(dir, "log.txt");

@@ -50,12 +50,14 @@ public sealed class PreferencesFuzzTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(file, """{"BgmVolume": 1e39, "Deep": -1e400, "Level": 3}""");
+        File.WriteAllText(file, """{"BgmVolume": 1e39, "Deep": -1e400, "Level": 3, "AsText": "NaN", "Huge": "1e39"}""");
         using var log = new Logger(null, toConsole: false);
         var prefs = new Preferences(file, log);
         Assert.False(prefs.HasKey("BgmVolume"));
         Assert.False(prefs.HasKey("Deep"));
         Assert.Equal(3, prefs.GetInt("Level"));
+        Assert.Equal(0.5f, prefs.GetFloat("AsText", 0.5f));
+        Assert.Equal(0.5f, prefs.GetFloat("Huge", 0.5f));
         Assert.True(log.Contains("Preference BgmVolume"));
         prefs.SetFloat("NotANumber", float.NaN);
         prefs.SetInt("Level", 4);

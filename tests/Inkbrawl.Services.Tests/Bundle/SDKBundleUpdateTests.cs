@@ -281,4 +281,34 @@ public class SDKBundleUpdateTests
         Assert.Equal("E", File.ReadAllText(Path.Combine(LocalRes(host), "e")));
         Assert.Equal("""{"version":"2","resource":{"d":"1","e":"2"}}""", File.ReadAllText(Path.Combine(LocalRes(host), "bundle_list")));
     }
+
+    [Fact]
+    public async Task A_long_local_list_is_read_on_a_worker_and_a_damaged_one_is_set_aside_and_fetched_again()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        var entries = string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"\"Texts/f{i:D5}\":\"1\""));
+        var longList = "{\"version\":\"7\",\"resource\":{" + entries + "}}";
+        Put(server.BundleFolder(), "bundle_list.json", longList);
+        using (var host = HeadlessHost.Start())
+        {
+            Put(LocalRes(host), "bundle_list", longList);
+            var (u, finished) = RunOnce(host);
+            Assert.Empty(finished);
+            Assert.True(host.Engine.Log.Contains("本次更新文件数：0"));
+            Assert.Equal(20_000, u.LocalBundleVersion.Count);
+            Assert.Equal("7", u.currentVersion);
+        }
+        using (var host = HeadlessHost.Start())
+        {
+            // The same long list, cut short: set aside, and every file is listed for fetching again.
+            Put(LocalRes(host), "bundle_list", longList[..^3]);
+            Put(server.BundleFolder(), "Texts/f00000", "F0");
+            var u = Singleton<SDKBundleUpdate>.Instance;
+            u.startLoadBoundle(null);
+            Assert.True(Loopback.Pump(host, () => host.Engine.Log.Contains("本次更新文件数") || !u.IsRunning));
+            Assert.Single(Directory.GetFiles(LocalRes(host), "bundle_list.corrupt-*"));
+            Assert.True(host.Engine.Log.Contains("本次更新文件数：20000"));
+        }
+    }
 }
