@@ -5,9 +5,10 @@ namespace Inkbrawl.Platform;
 
 /// <summary>
 /// Timed pointer events, one a line: <c>SECONDS down X Y</c>, <c>SECONDS move X Y</c>, <c>SECONDS up</c>,
-/// <c>SECONDS key NAME</c>. Coordinates are layout coordinates from the top left: the 1280×720 layout the UI is
-/// designed in, scaled about the window's centre by the UI's own scale, so at the default window size they are
-/// window pixels and a script written there taps the same controls at any 16:9 size.
+/// <c>SECONDS key NAME</c> (a press), <c>SECONDS hold NAME</c> and <c>SECONDS release NAME</c> (a key held down in
+/// between). Coordinates are layout coordinates from the top left: the 1280×720 layout the UI is designed in,
+/// scaled about the window's centre by the UI's own scale, so at the default window size they are window pixels
+/// and a script written there taps the same controls at any 16:9 size.
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class TouchScript
@@ -56,8 +57,8 @@ public sealed class TouchScript
                 case "up":
                     list.Add(new Event(t, "up", default, Key.None));
                     break;
-                case "key" when p.Length >= 3 && Enum.TryParse<Key>(p[2], true, out var k):
-                    list.Add(new Event(t, "key", default, k));
+                case "key" or "hold" or "release" when p.Length >= 3 && Enum.TryParse<Key>(p[2], true, out var k) && Enum.IsDefined(k) && k != Key.None:
+                    list.Add(new Event(t, p[1], default, k));
                     break;
                 default:
                     throw new FormatException($"Script line {lineNo}: \"{line}\" is not understood.");
@@ -94,10 +95,17 @@ public sealed class TouchScript
                 case "move": position = e.Position; break;
                 case "up": down = false; edge = true; break;
                 case "key": keys.Add(e.Key); break;
+                case "hold": held.Add(e.Key); break;
+                case "release": held.Remove(e.Key); break;
             }
         }
         return (down, position, keys);
     }
 
     public bool Finished => next >= events.Count;
+
+    readonly HashSet<Key> held = new();
+
+    /// <summary>Keys held down by <c>hold</c> and not yet let go by <c>release</c>.</summary>
+    public IReadOnlyCollection<Key> Held => held;
 }
