@@ -75,14 +75,19 @@ public sealed class TouchScript
     /// </summary>
     public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now, int windowWidth, int windowHeight)
     {
-        var (down, layout, keys) = Advance(now);
-        return (down, LayoutToWindow(layout, windowWidth, windowHeight), keys);
+        var (down, layout, pressed) = Advance(now);
+        return (down, LayoutToWindow(layout, windowWidth, windowHeight), pressed);
     }
 
-    /// <summary>As <see cref="Advance(double, int, int)"/>, with the position in layout coordinates.</summary>
+    readonly List<Key> keys = new();
+
+    /// <summary>
+    /// As <see cref="Advance(double, int, int)"/>, with the position in layout coordinates; the key list is reused by
+    /// the next call.
+    /// </summary>
     public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now)
     {
-        var keys = new List<Key>();
+        keys.Clear();
         bool edge = false;
         while (next < events.Count && events[next].Time <= now)
         {
