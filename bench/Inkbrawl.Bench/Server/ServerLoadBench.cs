@@ -20,17 +20,19 @@ public static class ServerLoadBench
     const string Game = "7";
     const int Boards = 4;     // 50 clients a board, so a board's 100-row reply shows all of them
 
-    sealed class Client(int id)
+    /// <param name="run">Tells this run's names apart from an earlier run's against the same server.</param>
+    sealed class Client(int id, string run)
     {
         public readonly int Id = id;
+        public readonly string Run = run;
         public readonly Random Rng = new(id);
         public string Udid = "", Token = "", Account = "";
         public string? PlatformAccount;
         public double BestAccepted = double.NaN;
         public int Mismatches;
         public readonly List<(string Udid, string Token)> Registered = new();
-        public string Name => "c" + Id;
-        public string Board => "bench" + Id % Boards;
+        public string Name => Run + "c" + Id;
+        public string Board => Run + "bench" + Id % Boards;
     }
 
     public static async Task<int> Run(TextWriter o, string[] args)
@@ -100,7 +102,8 @@ public static class ServerLoadBench
             BaseAddress = new Uri(url),
             Timeout = TimeSpan.FromSeconds(30),
         };
-        var all = Enumerable.Range(0, count).Select(i => new Client(i)).ToArray();
+        var run = Guid.NewGuid().ToString("N")[..6];
+        var all = Enumerable.Range(0, count).Select(i => new Client(i, run)).ToArray();
         // Every client is registered and logged in before the clock starts.
         int setupErrors = 0;
         await Task.WhenAll(all.Select(async c =>
@@ -228,7 +231,7 @@ public static class ServerLoadBench
 
     static async Task<string?> Platform(HttpClient http, Client c)
     {
-        var r = await Post(http, "/app/v1/member/register", ("vornUdid", c.Udid), ("platformType", "gp"), ("platformAccount", "bench-" + c.Id),
+        var r = await Post(http, "/app/v1/member/register", ("vornUdid", c.Udid), ("platformType", "gp"), ("platformAccount", c.Name + "@bench"),
             ("nikename", c.Name), ("head", "h.png"), ("mobileType", "android"), ("gameCode", Game), ("token", c.Token));
         return r?.GetProperty("content").GetProperty("vornAccount").GetString();
     }

@@ -319,7 +319,8 @@ public sealed class SDKService : Singleton<SDKService>
     void HandleReply(string what, string text, Action<bool, string>? back, Func<JsonNode, bool> onOk, Action<string>? onFailCode)
     {
         if (this == null) return;
-        Log.Info("Halveksdk:" + what + "<=" + Logger.Cap(text, NetSettings.LoggedReplyChars));
+        // The registration reply holds the device's token: the log gets it hidden.
+        Log.Info("Halveksdk:" + what + "<=" + LogSecrets.Redact(Logger.Cap(text, NetSettings.LoggedReplyChars)));
         if (TryParseReply(text, out var root, out var code))
         {
             if (code == "0")

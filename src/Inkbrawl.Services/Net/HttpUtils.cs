@@ -340,13 +340,13 @@ public static class HttpUtils
     // A request may still be under way when its engine shuts down and closes the log; the line is then dropped.
     static void Info(string line)
     {
-        try { Log.Info(line); }
+        try { Log.Info(LogSecrets.Redact(line)); }
         catch (Exception ex) when (ex is ObjectDisposedException or IOException) { }
     }
 
     static void Error(string line)
     {
-        try { Log.Error(line); }
+        try { Log.Error(LogSecrets.Redact(line)); }
         catch (Exception ex) when (ex is ObjectDisposedException or IOException) { }
     }
 

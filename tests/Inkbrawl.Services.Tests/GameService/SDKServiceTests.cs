@@ -61,6 +61,10 @@ public class SDKServiceTests
             Assert.Equal(udid, Prefs.GetString(SDKService.UdidKey));
             token = Prefs.GetString(SDKService.TokenKey);
             Assert.Matches("^[A-Za-z0-9_-]{43}$", token);
+            // The token is sent and stored, never logged.
+            Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Contains(token, StringComparison.Ordinal));
+            Assert.True(host.Engine.Log.Contains("\"token\":\"***\""));
+            Assert.True(host.Engine.Log.Contains("&token=***"));
             Assert.Equal([(true, "")], login.List);
             Assert.False(string.IsNullOrEmpty(s._vornAccount));
             Assert.Equal("desk", s._vornNikename);
