@@ -71,7 +71,9 @@ public static class Program
             {
                 var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup);
                 h.Engine.Input.SetTouch(pointer.Sample(down, new System.Numerics.Vector2(pos.X, h.Engine.Screen.height - pos.Y)));
-                foreach (var k in keys) h.Engine.Input.PressKey(k);
+                var held = new List<Key>(script.Held);
+                held.AddRange(keys);
+                h.Engine.Input.SetKeys(held, keys);
             };
         }
         GameBoot.Configure(host.Engine);

@@ -82,6 +82,9 @@ public static partial class ServiceServerApp
         });
 
         var app = builder.Build();
+        // Made now, so the container owns them (and disposes them) even if no request ever asks for them.
+        app.Services.GetRequiredService<IServiceStore>();
+        app.Services.GetRequiredService<TokenHashCache>();
         if (!IPAddress.IsLoopback(ip))
             app.Logger.LogWarning("Listening on {Host}, which other machines can reach.", options.Host);
 

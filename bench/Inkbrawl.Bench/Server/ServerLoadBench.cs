@@ -41,7 +41,8 @@ public static class ServerLoadBench
         string? url = Option(args, "--url");
         int clients = int.Parse(Option(args, "--clients") ?? "200");
         double seconds = double.Parse(Option(args, "--seconds") ?? "10", System.Globalization.CultureInfo.InvariantCulture);
-        if (kind is not ("sqlite" or "postgres")) throw new ArgumentException("server [sqlite|postgres] [--url URL] [--clients N] [--seconds S]");
+        int pause = int.Parse(Option(args, "--pause") ?? "0");
+        if (kind is not ("sqlite" or "postgres")) throw new ArgumentException("server [sqlite|postgres] [--url URL] [--clients N] [--seconds S] [--pause MS]");
 
         ThrowawayPostgres? pg = null;
         WebApplication? app = null;
@@ -74,7 +75,7 @@ public static class ServerLoadBench
             }
             if (!IPAddress.TryParse(new Uri(url).Host, out var host) || !IPAddress.IsLoopback(host))
                 throw new ArgumentException("the bench sends traffic to loopback addresses only: " + url);
-            await Drive(o, kind, url, clients, TimeSpan.FromSeconds(seconds));
+            await Drive(o, kind, url, clients, TimeSpan.FromSeconds(seconds), pause);
             return 0;
         }
         finally
@@ -95,7 +96,8 @@ public static class ServerLoadBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    static async Task Drive(TextWriter o, string kind, string url, int count, TimeSpan length)
+    /// <param name="pause">Milliseconds each client waits after each answer (0: none, the clients only wait for the server).</param>
+    static async Task Drive(TextWriter o, string kind, string url, int count, TimeSpan length, int pause)
     {
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = count + 8, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
         {
@@ -153,6 +155,7 @@ public static class ServerLoadBench
                 latencies.Add(sw.Elapsed.TotalMilliseconds);
                 Interlocked.Increment(ref requests);
                 if (!ok) Interlocked.Increment(ref errors);
+                if (pause > 0) await Task.Delay(pause);
             }
         })));
         var elapsed = stop.Elapsed.TotalSeconds;
@@ -161,7 +164,7 @@ public static class ServerLoadBench
         var sorted = latencies.Order().ToArray();
         double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         o.WriteLine($"server ({kind}): {requests / elapsed:F0} req/s, p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, errors {errors}, lost {lost}");
-        o.WriteLine($"  {requests} requests from {count} clients in {elapsed:F1} s (40% rank reads, 35% uploads, 10% guest logins, " +
+        o.WriteLine($"  {requests} requests from {count} clients in {elapsed:F1} s{(pause > 0 ? $", each pausing {pause} ms after every answer" : "")} (40% rank reads, 35% uploads, 10% guest logins, " +
                     $"10% platform logins, 5% registrations); {url}");
     }
 

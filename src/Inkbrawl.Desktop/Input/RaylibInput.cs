@@ -74,6 +74,7 @@ internal sealed class RaylibInput
             down = d;
             topLeft = pos;
             foreach (var k in keys) { pressed.Add(k); held.Add(k); }
+            foreach (var k in script.Held) if (!held.Contains(k)) held.Add(k);
         }
         else
         {
@@ -87,6 +88,11 @@ internal sealed class RaylibInput
             engine.Ui.ScrollWheel = Raylib.GetMouseWheelMove();
         }
         engine.Input.SetKeys(held, pressed);
+        engine.Input.SetGamepad(Raylib.IsGamepadAvailable(0)
+            ? new GamepadState(true, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+                Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown), Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
+            : default);
         engine.Input.SetTyped(typed);
         return pressed.Contains(Key.F11);
     }

@@ -4,8 +4,9 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Combat;
 
 /// <summary>
-/// The player's drive controller: horizontal swipes pick a direction, the drive speed accelerates towards it up
-/// to a top speed, and a flip of direction brakes first. Every frame of a battle the speed goes to each wheel.
+/// The player's drive controller: horizontal swipes (or the drive keys and a pad, held) pick a direction, the
+/// drive speed accelerates towards it up to a top speed, and a flip of direction brakes first. Every frame of a
+/// battle the speed goes to each wheel.
 /// </summary>
 public class Controller : Behaviour
 {
@@ -19,9 +20,15 @@ public class Controller : Behaviour
     /// <summary>Share of the speed kept per frame while idle.</summary>
     public const float IdleDecay = 0.15f;
 
+    /// <summary>Share of the left stick's travel below which it counts as centred.</summary>
+    public const float StickDeadZone = 0.35f;
+
     public bool isPress;
     public float v;
     public MotionState state;
+
+    /// <summary>True while a drive key or the pad holds a direction.</summary>
+    public bool isHeld { get; private set; }
 
     /// <summary>While a recorded battle plays again, the direction it recorded for this frame, in place of the pointer.</summary>
     public MotionState? replayState;
@@ -31,6 +38,38 @@ public class Controller : Behaviour
     {
         v = 0f;
         state = MotionState.Idle;
+        isHeld = false;
+    }
+
+    /// <summary>The direction held on the keys (←/→, A/D) or the first pad (stick, d-pad): −1, 0 or 1.</summary>
+    public static int HeldDirection(InputState input)
+    {
+        var pad = input.Gamepad;
+        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A) || pad.dpadLeft || pad.leftStickX < -StickDeadZone;
+        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D) || pad.dpadRight || pad.leftStickX > StickDeadZone;
+        return left == right ? 0 : left ? -1 : 1;
+    }
+
+    /// <summary>
+    /// A held key or pad direction steers as a held swipe does: it picks the direction (braking on a flip), and
+    /// letting go goes idle unless a finger still steers. True on the first frame held, so the caller hides the hint.
+    /// </summary>
+    public bool SteerHeld(int direction)
+    {
+        if (direction != 0)
+        {
+            var to = direction > 0 ? MotionState.Right : MotionState.Left;
+            if (state != to) Flip(to);
+            bool first = !isHeld;
+            isHeld = true;
+            return first;
+        }
+        if (isHeld)
+        {
+            isHeld = false;
+            if (!isPress) state = MotionState.Idle;
+        }
+        return false;
     }
 
     /// <summary>
@@ -109,7 +148,8 @@ public class Controller : Behaviour
     {
         bool pressed = InputUnified.GetMouseDown && !InputUnified.IsOverUI;
         var menu = gm.mainMenu;
-        if (Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X) && menu != null && menu.isActiveAndEnabled)
-            menu.HideTutorial();
+        bool began = Steer(pressed, InputUnified.IsTouching, InputUnified.GetMouseUp, InputUnified.MouseDeltaReal.X);
+        began |= SteerHeld(HeldDirection(gameObject.Engine.Input));
+        if (began && menu != null && menu.isActiveAndEnabled) menu.HideTutorial();
     }
 }

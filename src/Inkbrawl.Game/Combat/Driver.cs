@@ -26,6 +26,9 @@ public class Driver : ComponentUnit, ICollisionEnter2DHandler
     /// <summary>Marker shown when the driver touched the floor, inactive on the template.</summary>
     public GameObject? fail;
 
+    /// <summary>Knocked-out look (crossed eyes, stars over the head), inactive on the template.</summary>
+    public GameObject? knockedOut;
+
     /// <summary>The driver's visible parts, tinted red when it dies.</summary>
     public Renderer[] bodys = [];
 
@@ -79,6 +82,7 @@ public class Driver : ComponentUnit, ICollisionEnter2DHandler
         }
         foreach (var r in bodys)
             if (r != null) r.material.SetColor(Shader.ColorId, DeadTint);
+        knockedOut?.SetActive(true);
     }
 
     public void OnCollisionEnter2D(Collision2D collision)

@@ -84,6 +84,12 @@ public sealed partial class GameScene
         new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
 
         BuildMenus(engine, catalogue);
+        var stamp = KnockOutStamp.Build(menuCanvas!.transform);
+        // The stamp sits under the result screen and the panels, over the battle and the HUD.
+        stamp.transform.SetSiblingIndex(GameEnd.transform.GetSiblingIndex());
+        new GameObject(engine, "KnockOut").AddComponent<KnockOut>(k => k.stamp = stamp);
+        new GameObject(engine, "MainButtonKeys").AddComponent<MainButtonKeys>(k =>
+            k.buttons = [GameEnd.continueBtn1, GameEnd.continueBtn2, MainMenu.startBtn]);
         cameraObject.AddComponent<BannerSpace>(b =>
         {
             b.view = cameraObject.GetComponent<Camera>();
@@ -97,7 +103,11 @@ public sealed partial class GameScene
 
         GameDataManager = new GameObject(engine, "GameDataManager").AddComponent<GameDataManager>();
 
-        var assembler = new Template("GeometryCreater", go => go.AddComponent<GeometryCreater>());
+        var assembler = new Template("GeometryCreater", go =>
+        {
+            go.AddComponent<GeometryCreater>();
+            go.AddComponent<VehicleShadow>();
+        });
         GameManager = new GameObject(engine, "GameManager").AddComponent<GameManager>(m =>
         {
             m.geometryCreaterPrefab = assembler;

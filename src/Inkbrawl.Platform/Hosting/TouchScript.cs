@@ -5,7 +5,8 @@ namespace Inkbrawl.Platform;
 
 /// <summary>
 /// Timed pointer events, one a line: <c>SECONDS down X Y</c>, <c>SECONDS move X Y</c>, <c>SECONDS up</c>,
-/// <c>SECONDS key NAME</c>. Coordinates are screen pixels from the top left (as a window reports them).
+/// <c>SECONDS key NAME</c> (a press), <c>SECONDS hold NAME</c> and <c>SECONDS release NAME</c> (a key held down in
+/// between). Coordinates are screen pixels from the top left (as a window reports them).
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class TouchScript
@@ -41,8 +42,8 @@ public sealed class TouchScript
                 case "up":
                     list.Add(new Event(t, "up", default, Key.None));
                     break;
-                case "key" when p.Length >= 3 && Enum.TryParse<Key>(p[2], true, out var k):
-                    list.Add(new Event(t, "key", default, k));
+                case "key" or "hold" or "release" when p.Length >= 3 && Enum.TryParse<Key>(p[2], true, out var k) && Enum.IsDefined(k) && k != Key.None:
+                    list.Add(new Event(t, p[1], default, k));
                     break;
                 default:
                     throw new FormatException($"Script line {lineNo}: \"{line}\" is not understood.");
@@ -72,10 +73,17 @@ public sealed class TouchScript
                 case "move": position = e.Position; break;
                 case "up": down = false; edge = true; break;
                 case "key": keys.Add(e.Key); break;
+                case "hold": held.Add(e.Key); break;
+                case "release": held.Remove(e.Key); break;
             }
         }
         return (down, position, keys);
     }
 
     public bool Finished => next >= events.Count;
+
+    readonly HashSet<Key> held = new();
+
+    /// <summary>Keys held down by <c>hold</c> and not yet let go by <c>release</c>.</summary>
+    public IReadOnlyCollection<Key> Held => held;
 }

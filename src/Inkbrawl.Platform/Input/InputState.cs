@@ -2,6 +2,10 @@ using System.Numerics;
 
 namespace Inkbrawl.Platform;
 
+/// <summary>One gamepad's state this frame: the left stick's x (−1 left to 1 right), the d-pad's sides, and the
+/// bottom face button (A on most pads).</summary>
+public readonly record struct GamepadState(bool connected, float leftStickX, bool dpadLeft, bool dpadRight, bool southDown, bool southPressed);
+
 /// <summary>
 /// This frame's touches and keys. Hosts feed it before each frame: touches through a <see cref="PointerTouchSource"/>
 /// (mouse or script) or directly, keys with <see cref="SetKeys"/>.
@@ -52,7 +56,13 @@ public sealed class InputState
         pressedThisFrame.Clear();
         down.Clear();
         typed.Clear();
+        Gamepad = default;
     }
+
+    /// <summary>The first gamepad this frame; not connected when there is none.</summary>
+    public GamepadState Gamepad { get; private set; }
+
+    public void SetGamepad(GamepadState state) => Gamepad = state;
 
     public bool GetKey(Key key) => down.Contains(key);
 

@@ -44,6 +44,9 @@ public class LayoutDataTests
         + "\"longSharpWeapons\":[],\"shortSharpWeapons\":[],\"shootingWeapons\":[],\"shields\":[]}", "z")]
     [InlineData("{\"points\":{},\"wheel\":{\"x\":0,\"y\":0,\"z\":0},\"driver\":{\"x\":0,\"y\":0,\"z\":0},\"driverWeapon\":0,"
         + "\"longSharpWeapons\":[],\"shortSharpWeapons\":[],\"shootingWeapons\":[],\"shields\":[]}", "points")]
+    // An escaped lone surrogate in a field name.
+    [InlineData("{\"points\":[],\"wheel\":{\"x\":0,\"y\":0,\"z\":0},\"driver\":{\"x\":0,\"y\":0,\"z\":0},\"driverWeapon\":0,"
+        + "\"longSharpWeapons\":[],\"shor\\ud800tSharpWeapons\":[],\"shootingWeapons\":[],\"shields\":[]}", "")]
     public void Broken_texts_are_refused_with_a_reason(string json, string reasonMentions)
     {
         Assert.False(LayoutData.TryParse(json, out _, out var error));

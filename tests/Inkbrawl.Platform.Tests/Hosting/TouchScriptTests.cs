@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Platform.Tests.Hosting;
@@ -18,5 +19,46 @@ public class TouchScriptTests
         Assert.False(c.Down);
         Assert.Equal(new[] { Key.Escape }, c.Keys);
         Assert.True(s.Finished);
+    }
+
+    [Fact]
+    public void A_held_key_stays_down_until_its_release()
+    {
+        var s = TouchScript.Parse("0.5 hold Right\n0.6 hold d\n1.0 release right\n");
+        s.Advance(0.55);
+        Assert.Equal(new[] { Key.Right }, s.Held);
+        s.Advance(0.8);
+        Assert.Equal(new[] { Key.Right, Key.D }, s.Held.OrderBy(k => k));
+        var last = s.Advance(2);
+        Assert.Equal(new[] { Key.D }, s.Held);
+        Assert.Empty(last.Keys);
+    }
+
+    [Theory]
+    [InlineData("1.0 hold")]
+    [InlineData("1.0 hold Jump")]
+    [InlineData("1.0 release 999")]
+    [InlineData("1.0 key None")]
+    public void A_key_line_without_a_known_key_is_refused(string line)
+    {
+        Assert.Throws<FormatException>(() => TouchScript.Parse(line));
+    }
+
+    [Fact]
+    public void Any_text_is_either_a_script_or_refused_with_a_format_error()
+    {
+        var words = Gen.OneOf("down", "move", "up", "key", "hold", "release", "Right", "A", "F8", "1.5", "-3", "x", "", "#", "1e40", "NaN");
+        var line = Gen.OneOf<string>(Gen.String, words.Array[0, 5].Select(w => string.Join(' ', w)));
+        line.Array[0, 8].Select(lines => string.Join('\n', lines)).Sample(text =>
+        {
+            try
+            {
+                var s = TouchScript.Parse(text);
+                for (int i = 0; i < 4; i++) s.Advance(i);
+            }
+            catch (FormatException)
+            {
+            }
+        });
     }
 }

@@ -52,9 +52,11 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     {
         var bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL's server programs were not found (scripts/setup.sh --tests installs Debian's postgresql package)");
-        var folder = Path.Combine(Path.GetTempPath(), "inkbrawl-pg-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
         bool asPostgres = Environment.IsPrivilegedProcess;
+        // The postgres user must be able to reach the folder: root's own temporary folder may be closed to it.
+        var parent = asPostgres && Directory.Exists("/tmp") ? "/tmp" : Path.GetTempPath();
+        var folder = Path.Combine(parent, "inkbrawl-pg-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
         if (asPostgres) await Run("chown", "postgres:postgres", folder);
         var port = FreePort();
         var pg = new ThrowawayPostgres(folder, bin, asPostgres, port);

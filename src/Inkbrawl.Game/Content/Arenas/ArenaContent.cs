@@ -41,6 +41,19 @@ public static partial class ArenaContent
     /// <summary>Mound centres and sizes on the floor (x, half width, height), away from the starting places.</summary>
     public static readonly (float x, float halfWidth, float height)[] Mounds = [(-20f, 6f, 1.8f), (45f, 6.5f, 2f)];
 
+    /// <summary>World height of the ground's top at x (the floor, or a mound on it); null past the walls.</summary>
+    public static float? SurfaceTop(float x)
+    {
+        if (x < LeftWall || x > RightWall) return null;
+        float h = 0f;
+        foreach (var (mx, hw, mh) in Mounds)
+        {
+            float u = (x - mx) / hw;
+            if (u is > -1f and < 1f) h = MathF.Max(h, mh * MathF.Sqrt(1 - u * u));
+        }
+        return FloorTop + h;
+    }
+
     sealed record Theme(
         Color SkyTop, Color SkyBottom, Color FarColor, Color FarTop, Color NearColor, Color NearTop,
         Color FloorTopColor, Color FloorEdge, Color FloorBody, Color FloorDeep, Color WallColor, Color WallTop,

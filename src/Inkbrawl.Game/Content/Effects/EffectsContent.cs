@@ -13,6 +13,9 @@ public static class EffectsContent
     /// <summary>Effects draw over the vehicles.</summary>
     public const int SortingOrder = 60;
 
+    /// <summary>A burst's confetti draws behind the vehicles' pieces, so it never hides the blow.</summary>
+    public const int ConfettiOrder = 5;
+
     public static readonly Template Explode = new(Transshape.ExplodeFxName, BuildBalloonBurst);
     public static readonly Template BladeSpark = new("BladeSpark", BuildBladeSpark);
     public static readonly Template BulletHit = new("BulletHit", BuildBulletHit);
@@ -68,8 +71,10 @@ public static class EffectsContent
 
     static void BuildBalloonBurst(GameObject go)
     {
-        var (_, anim) = Root(go, 0.9f);
-        FlashShape(go, anim, new Color(1, 1, 1, 0.85f), 0.35f, 0.75f, 0.1f);
+        // The blow stays readable: a brief flash, a ring that opens away from it, and small confetti that flies
+        // clear fast and is drawn behind the pieces.
+        var (_, anim) = Root(go, 0.6f);
+        FlashShape(go, anim, new Color(1, 1, 1, 0.85f), 0.25f, 0.5f, 0.06f);
         FlashShape(go, anim, new Color(1, 1, 1, 0.9f), 0.3f, 1.5f, 0.28f, outline: 0.1f);
         for (int i = 0; i < 3; i++)
         {
@@ -77,13 +82,14 @@ public static class EffectsContent
             var b = Confetti[i * 2 + 1];
             Emitter(go, anim, "Confetti", p =>
             {
-                p.AddBurst(0f, 7);
+                p.AddBurst(0f, 5);
+                p.sortingOrder = ConfettiOrder;
                 p.particleShape = ParticleShape.Square;
                 p.startColor = a;
                 p.startColor2 = b;
-                p.startSize = new ParticleRange(0.16f, 0.3f);
-                p.startSpeed = new ParticleRange(5f, 12f);
-                p.startLifetime = new ParticleRange(0.5f, 0.85f);
+                p.startSize = new ParticleRange(0.1f, 0.2f);
+                p.startSpeed = new ParticleRange(7f, 13f);
+                p.startLifetime = new ParticleRange(0.3f, 0.55f);
                 p.startSpin = new ParticleRange(-720f, 720f);
                 p.gravityModifier = 1.4f;
                 p.drag = 2.5f;

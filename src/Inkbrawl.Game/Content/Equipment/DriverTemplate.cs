@@ -5,9 +5,10 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Content.Equipment;
 
 /// <summary>
-/// The driver: a round-headed pilot in a red helmet with big eyes, plainly the vehicle's weak point. It looks
-/// towards +x (the enemy's is mirrored), holds its weapon at its weapon point, and carries its hit, stain and
-/// floor markers hidden.
+/// The driver: a round-headed pilot with a helmet and big eyes, plainly the vehicle's weak point, dressed in its
+/// side's colours (a starred orange helmet for the player, a horned purple one for the enemy). It looks towards
+/// +x (the enemy's is mirrored), holds its weapon at its weapon point, and carries its hit, stain, floor and
+/// knock-out markers hidden.
 /// </summary>
 public static class DriverTemplate
 {
@@ -36,6 +37,33 @@ public static class DriverTemplate
         }
         Look.Box(go, "Mouth", new Vector2(0.12f, 0.04f), Palette.Ink, null, Order + 3, new Vector2(0.18f, -0.07f), 0.02f).Plain();
 
+        // Side cues that read without colour: the player's helmet carries a star, the enemy's a pair of horns.
+        var crest = Marker(go, "PlayerCrest", Vector2.Zero);
+        crest.SetActive(true);
+        Look.Polygon(crest, "Star", Look.Star(5, 0.17f, 0.075f, MathF.PI / 2), Palette.Gold, Palette.White, Order + 3, new Vector2(-0.12f, 0.4f));
+        var horns = Marker(go, "EnemyHorns", Vector2.Zero);
+        Look.Polygon(horns, "Back", [new(-0.34f, 0.4f), new(-0.16f, 0.5f), new(-0.44f, 0.78f)], Palette.White, Palette.SteelTop, Order + 1);
+        Look.Polygon(horns, "Front", [new(0.1f, 0.52f), new(0.28f, 0.44f), new(0.32f, 0.8f)], Palette.White, Palette.SteelTop, Order + 1);
+        Look.Polygon(horns, "Spike", [new(-0.1f, 0.55f), new(0.04f, 0.57f), new(-0.02f, 0.74f)], Palette.Steel, Palette.SteelTop, Order + 3);
+
+        // Knocked out: crosses for eyes and stars turning over the head.
+        var knockedOut = Marker(go, "KnockedOut", Vector2.Zero);
+        foreach (var x in new[] { 0.05f, 0.24f })
+        {
+            Look.Circle(knockedOut, "EyeWhite", 0.1f, Palette.White, null, Order + 5, new Vector2(x, 0.08f)).Plain();
+            Look.Polygon(knockedOut, "Cross", Look.Star(4, 0.1f, 0.028f, MathF.PI / 4), Palette.Ink, null, Order + 6, new Vector2(x, 0.08f)).Plain();
+        }
+        var halo = new GameObject("Stars");
+        halo.transform.SetParent(knockedOut.transform, false);
+        halo.transform.localPosition = new Vector3(0f, 0.75f, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.Tau / 3;
+            Look.Polygon(halo, "Star", Look.Star(5, 0.16f, 0.07f, MathF.PI / 2), Palette.Spark, Palette.White, Order + 6,
+                new Vector2(MathF.Cos(a) * 0.42f, MathF.Sin(a) * 0.16f));
+        }
+        halo.AddComponent<Spinner>(r => r.degreesPerSecond = 200f);
+
         var weaponPoint = new GameObject("WeaponPoint");
         weaponPoint.transform.SetParent(go.transform, false);
         weaponPoint.transform.localPosition = new Vector3(0.3f, -0.25f, 0);
@@ -59,7 +87,15 @@ public static class DriverTemplate
             d.hit = hit;
             d.bloodstain = stain;
             d.fail = fail;
+            d.knockedOut = knockedOut;
             d.bodys = bodys.ToArray();
+        });
+        go.AddComponent<DriverLook>(l =>
+        {
+            l.helmet = (ShapeRenderer)bodys[2];
+            l.torso = (ShapeRenderer)bodys[0];
+            l.playerCrest = crest;
+            l.enemyHorns = horns;
         });
     });
 

@@ -6,7 +6,8 @@ namespace Inkbrawl.Game.Content.Equipment;
 /// <summary>Small builders for the toy-like look: outlined, shaded shapes on their own child objects.</summary>
 public static class Look
 {
-    public const float Outline = 0.07f;
+    // At least 2 px at the window's battle framing (about 33 px a unit at the start of a battle).
+    public const float Outline = 0.085f;
 
     /// <summary>A child object holding one shape, drawn at the given order relative to its piece.</summary>
     public static ShapeRenderer Shape(GameObject parent, string name, ShapeKind kind, Color color, Color? top,

@@ -35,6 +35,14 @@ public static class Palette
     public static readonly Color HelmetTop = Color.FromHex("#FF7A6B");
     public static readonly Color Suit = Color.FromHex("#2F9E8F");
     public static readonly Color SuitTop = Color.FromHex("#52C7B4");
+    public static readonly Color PlayerHelmet = Color.FromHex("#FF9F1C");
+    public static readonly Color PlayerHelmetTop = Color.FromHex("#FFD166");
+    public static readonly Color PlayerSuit = Color.FromHex("#E8590C");
+    public static readonly Color PlayerSuitTop = Color.FromHex("#FF922B");
+    public static readonly Color EnemyHelmet = Color.FromHex("#6A4CE0");
+    public static readonly Color EnemyHelmetTop = Color.FromHex("#9D86FF");
+    public static readonly Color EnemySuit = Color.FromHex("#2F4AC0");
+    public static readonly Color EnemySuitTop = Color.FromHex("#5C7CFA");
     public static readonly Color Blood = Color.FromHex("#C81E3A");
     public static readonly Color Spark = Color.FromHex("#FFE066");
     public static readonly Color Dust = new(0.85f, 0.78f, 0.66f, 0.75f);

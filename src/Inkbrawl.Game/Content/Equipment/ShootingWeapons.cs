@@ -87,7 +87,7 @@ public static class ShootingWeapons
         var trail = go.AddComponent<LineRenderer>();
         trail.useWorldSpace = false;
         trail.positionCount = 2;
-        trail.SetPosition(0, new Vector3(-radius * 5f, 0, 0));
+        trail.SetPosition(0, new Vector3(-radius * 9f, 0, 0));
         trail.SetPosition(1, Vector3.Zero);
         trail.startWidth = radius * 0.4f;
         trail.endWidth = radius * 1.6f;
