@@ -26,8 +26,10 @@ internal sealed class DesktopHost : IDisposable
     readonly SceneRenderer renderer;
     readonly RaylibInput input;
     readonly bool scripted;
+    // Made once: a method group passed each frame would make a new delegate each frame.
+    readonly Action draw;
     int appliedFps = -2;
-    long presentTicks;
+    long presentTicks, handOverTicks;
     bool captureThisFrame;
     bool captured;
 
@@ -39,6 +41,7 @@ internal sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer(engine, font);
         input = new RaylibInput(script);
         scripted = script is not null;
+        draw = Draw;
     }
 
     public Engine Engine => engine;
@@ -208,7 +211,36 @@ internal sealed class DesktopHost : IDisposable
     {
         GameBoot.Configure(engine);
         Program.RegisterExtraScenes(engine);
+        Game.Replay.GifExport.Exporter = new Sharing.GifExporter(engine.DataPath, engine.Log);
+        if (options.Replay is { } replayFile)
+        {
+            // "--replay FILE" in the window: watch it, print its level line, and close.
+            if (!Game.Replay.ReplayFile.TryLoad(replayFile, out var replay, out var problem))
+            {
+                Console.Error.WriteLine(problem);
+                return Game.Replay.ReplayRunner.ExitRefused;
+            }
+            int code = 0;
+            Game.Replay.ReplaySession.Begin(replay, s =>
+            {
+                var result = s.Result!;
+                Console.Out.WriteLine(Game.Replay.ReplayRunner.Line(replay, result));
+                if (!result.skipped && Game.Replay.ReplayRunner.Difference(replay, result) is { } differs)
+                {
+                    Console.Error.WriteLine(differs);
+                    code = Game.Replay.ReplayRunner.ExitDiffers;
+                }
+                engine.Quit();
+            }, reloadAfter: false, now: true);
+            int ran = RunLoop();
+            return ran != 0 ? ran : code;
+        }
         engine.Scenes.LoadSceneNow(Program.StartScene(options, engine));
+        return RunLoop();
+    }
+
+    int RunLoop()
+    {
         long frames = 0;
         double start = Raylib.GetTime();
         bool stats = options.Extra.Contains("--stats");
@@ -236,7 +268,7 @@ internal sealed class DesktopHost : IDisposable
             presentTicks = 0;
             try
             {
-                engine.RunFrame(scripted ? ScriptedFrameTime : Raylib.GetFrameTime(), Draw);
+                engine.RunFrame(scripted ? ScriptedFrameTime : Raylib.GetFrameTime(), draw);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -247,7 +279,7 @@ internal sealed class DesktopHost : IDisposable
             }
             engine.Input.ClearKeys();
             frameTimes?.Add(Milliseconds(Stopwatch.GetTimestamp() - frameStart - presentTicks),
-                Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), GC.GetAllocatedBytesForCurrentThread() - loopBytes);
+                Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), Milliseconds(handOverTicks), GC.GetAllocatedBytesForCurrentThread() - loopBytes);
             // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
             if (stats && frames > 60)
             {
@@ -286,13 +318,15 @@ internal sealed class DesktopHost : IDisposable
         {
             renderer.Draw();
             submitted = Stopwatch.GetTimestamp();
+            renderer.Present();
+            handOverTicks = Stopwatch.GetTimestamp() - submitted;
             if (captureThisFrame) Capture(options.Screenshot!);
         }
         finally
         {
             if (submitted == 0) submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            // The GPU's work, the buffer swap and the frame-rate wait are not the frame's CPU cost.
+            // The GPU's work (the upload and the draws, the swap) and the frame-rate wait are not the frame's CPU cost.
             presentTicks = Stopwatch.GetTimestamp() - submitted;
         }
     }

@@ -18,20 +18,25 @@ internal sealed class FrameTimes
     readonly double[] update = new double[Capacity];
     readonly double[] world = new double[Capacity];
     readonly double[] ui = new double[Capacity];
+    readonly double[] present = new double[Capacity];
+    readonly double[] allocatedBytes = new double[Capacity];
     long bytes;
     int count;
     long seen;
 
     public int Count => count;
 
-    public void Add(double totalMs, double worldMs, double uiMs, long allocated)
+    /// <param name="presentMs">Handing the geometry to the GPU (upload and draw calls): not counted in the total, shown beside it.</param>
+    public void Add(double totalMs, double worldMs, double uiMs, double presentMs, long allocated)
     {
         if (++seen <= WarmUpFrames || count >= Capacity) return;
         total[count] = totalMs;
+        present[count] = presentMs;
         world[count] = worldMs;
         ui[count] = uiMs;
         update[count] = totalMs - worldMs - uiMs;
         bytes += allocated;
+        allocatedBytes[count] = allocated;
         count++;
     }
 
@@ -41,7 +46,14 @@ internal sealed class FrameTimes
         if (count == 0) return "no frames measured";
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"{count} frames: median {Median(total):0.000} ms, p99 {Percentile(total, 0.99):0.000} ms, allocated {bytes / count} B/frame; ") +
-            string.Create(c, $"medians: update {Median(update):0.000} ms, world {Median(world):0.000} ms, UI {Median(ui):0.000} ms");
+            string.Create(c, $"medians: update {Median(update):0.000} ms, world {Median(world):0.000} ms, UI {Median(ui):0.000} ms; frames that allocate {Allocating()} of {count}, median {Median(allocatedBytes):0} B; not counted: GPU upload and draw calls {Median(present):0.000} ms");
+    }
+
+    int Allocating()
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++) if (allocatedBytes[i] > 0) n++;
+        return n;
     }
 
     double Median(double[] values) => Percentile(values, 0.5);

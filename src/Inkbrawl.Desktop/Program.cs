@@ -34,7 +34,12 @@ public static class Program
             }
         }
         using (held)
+        {
+            // "--gif OUT" with "--replay FILE": the GIF renderer the game starts as a process of its own.
+            int gif = options.Extra.IndexOf(Sharing.GifRenderer.Option);
+            if (gif >= 0 && gif + 1 < options.Extra.Count) return Sharing.GifRenderer.Run(options, options.Extra[gif + 1]);
             return options.Headless ? RunHeadless(options, folder) : RunWindowed(options);
+        }
     }
 
     /// <summary>The exit code of a game that found its data folder held by another.</summary>

@@ -31,9 +31,8 @@ internal sealed class BalloonDrawer : IBatchDrawer
     static readonly int ForceId = Platform.Shader.PropertyToID("_Force");
 
     Raylib_cs.Shader shader;
+    BatchShader? batchShader;
     bool loaded;
-    int inkLocation;
-    int accentLocation;
     readonly Vector2[] rim = new Vector2[Segments];
     readonly Vector2[] unit = MakeUnitCircle();
 
@@ -58,16 +57,23 @@ internal sealed class BalloonDrawer : IBatchDrawer
         if (loaded) return;
         loaded = true;
         shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        inkLocation = Raylib.GetShaderLocation(shader, "ink");
-        accentLocation = Raylib.GetShaderLocation(shader, "accent");
+        unsafe
+        {
+            batchShader = new BatchShader
+            {
+                Id = shader.Id,
+                MvpLocation = shader.Locs[(int)ShaderLocationIndex.MatrixMvp],
+                TextureLocation = -1,
+                Param0Location = Raylib.GetShaderLocation(shader, "ink"),
+                Param1Location = Raylib.GetShaderLocation(shader, "accent"),
+            };
+        }
     }
 
     public void Draw(ReadOnlySpan<Renderer> renderers, RenderContext ctx)
     {
         EnsureShader();
-        // The batch so far belongs to other drawers; the shader starts a fresh one.
-        ctx.Canvas.Meter?.Flushing();
-        Raylib.BeginShaderMode(shader);
+        var batch = ctx.Canvas.Batch;
         // Two outline colours per batch: the common ink, and one accent (a boss's red rim) for pieces that differ.
         inkColor = PColor.ink;
         accentColor = PColor.ink;
@@ -75,8 +81,9 @@ internal sealed class BalloonDrawer : IBatchDrawer
             if (r is ShapeRenderer s) { inkColor = s.outlineColor; break; }
         foreach (var r in renderers)
             if (r is ShapeRenderer s && s.outlineColor != inkColor) { accentColor = s.outlineColor; break; }
-        Raylib.SetShaderValue(shader, inkLocation, (Vector4)inkColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, accentLocation, (Vector4)accentColor, ShaderUniformDataType.Vec4);
+        // One draw for the run: the shader, its two colours and the library's white texture.
+        batch.UseShader(batchShader!, (Vector4)inkColor, (Vector4)accentColor);
+        batch.UseTexture(Rlgl.GetTextureIdDefault());
 
         // Shadows first, so no balloon's shadow falls on a neighbour.
         foreach (var r in renderers)
@@ -84,8 +91,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         int count = 0;
         foreach (var r in renderers)
             if (r is ShapeRenderer s) { Balloon(s, ctx, shadow: false); count++; }
-        ctx.Canvas.Meter?.Flushing();
-        Raylib.EndShaderMode();
+        batch.UseShader(batch.DefaultShader);
         LastCount = count;
     }
 
@@ -144,27 +150,25 @@ internal sealed class BalloonDrawer : IBatchDrawer
         }
         byte cr = ToByte(fill.r), cg = ToByte(fill.g), cb = ToByte(fill.b);
 
-        Rlgl.CheckRenderBatchLimit(Segments * 3);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < Segments; i++)
+        uint rgba = cr | ((uint)cg << 8) | ((uint)cb << 16) | ((uint)look << 24);
+        var v = ctx.Canvas.Batch.Reserve(Segments * 3);
+        for (int i = 0, k = 0; i < Segments; i++)
         {
-            var a = rim[i];
-            var b = rim[(i + 1) % Segments];
-            Vertex(at, Vector2.Zero, cr, cg, cb, look);
-            Vertex(at + a * total, unit[i] * edge, cr, cg, cb, look);
-            Vertex(at + b * total, unit[(i + 1) % Segments] * edge, cr, cg, cb, look);
+            int j = i + 1 == Segments ? 0 : i + 1;
+            Vertex(ref v[k++], at, Vector2.Zero, rgba);
+            Vertex(ref v[k++], at + rim[i] * total, unit[i] * edge, rgba);
+            Vertex(ref v[k++], at + rim[j] * total, unit[j] * edge, rgba);
         }
-        Rlgl.End();
         ctx.Canvas.Submitted();
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    static void Vertex(Vector2 p, Vector2 uv, byte r, byte g, byte b, byte a)
+    static void Vertex(ref BatchVertex v, Vector2 p, Vector2 uv, uint rgba)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Vertex2f(p.X, p.Y);
+        v.X = p.X; v.Y = p.Y; v.Z = BatchVertex.Depth;
+        v.U = uv.X; v.V = uv.Y;
+        v.Rgba = rgba;
     }
 
     const string VertexSource = """

@@ -5,10 +5,10 @@ using PColor = Inkbrawl.Platform.Color;
 namespace Inkbrawl.Desktop.Rendering;
 
 /// <summary>
-/// Screen-space drawing primitives (pixels, origin top left, y down) on Raylib's immediate geometry batch:
-/// convex fans with per-vertex colours, feathered edges for soft shadows, thick polylines with round joins,
-/// rounded rectangles and circles. Every call counts one submission in <see cref="Submissions"/>; the GPU
-/// draws they end up in are counted by the <see cref="Meter"/>.
+/// Screen-space drawing primitives (pixels, origin top left, y down) written into the frame's
+/// <see cref="GeometryBatch"/>: convex fans with per-vertex colours, feathered edges for soft shadows, thick
+/// polylines with round joins, rounded rectangles and circles. Every call counts one submission in
+/// <see cref="Submissions"/>; the batch counts the GPU draws they end up in.
 /// </summary>
 internal sealed class Canvas2D
 {
@@ -16,11 +16,16 @@ internal sealed class Canvas2D
     readonly Vector2[] outer = new Vector2[1024];
     readonly Vector2[] inset = new Vector2[1024];
 
-    /// <summary>Primitives handed to rlgl this frame (many of them share one GPU draw).</summary>
+    readonly GeometryBatch batch;
+    float shapeU, shapeV;
+
+    public Canvas2D(GeometryBatch batch) => this.batch = batch;
+
+    /// <summary>Primitives submitted this frame (many of them share one GPU draw).</summary>
     public int Submissions;
 
-    /// <summary>Counts the GPU draws; absent when nothing is drawn to a window.</summary>
-    public BatchMeter? Meter;
+    /// <summary>Where the vertices go.</summary>
+    public GeometryBatch Batch => batch;
 
     /// <summary>The font atlas, whose white corner lets shapes share the glyphs' texture (and so their draw).</summary>
     public FontAtlas? Atlas;
@@ -30,29 +35,18 @@ internal sealed class Canvas2D
     {
         if (Atlas is { ShapeTextureId: not 0 } atlas)
         {
-            BeginTextured(atlas.ShapeTextureId);
-            var uv = atlas.ShapeUv;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
+            batch.UseTexture(atlas.ShapeTextureId);
+            (shapeU, shapeV) = (atlas.ShapeUv.X, atlas.ShapeUv.Y);
         }
-        else Rlgl.Begin(DrawMode.Triangles);
+        else
+        {
+            batch.UseTexture(Rlgl.GetTextureIdDefault());
+            (shapeU, shapeV) = (0f, 0f);
+        }
     }
 
-    /// <summary>Starts triangles on a texture, joining the draw before when it has the same mode and texture.
-    /// rlgl's mode change resets the draw's texture, and its texture change starts a draw in the last mode, so
-    /// the texture is set on both sides of the mode.</summary>
-    public static void BeginTextured(uint textureId)
-    {
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-    }
-
-    /// <summary>Counts one submission and lets the meter see whether rlgl flushed on the way.</summary>
-    public void Submitted()
-    {
-        Submissions++;
-        Meter?.Observe();
-    }
+    /// <summary>Counts one submission.</summary>
+    public void Submitted() => Submissions++;
 
     public static Raylib_cs.Color ToRl(PColor c, float alpha = 1f)
     {
@@ -62,11 +56,7 @@ internal sealed class Canvas2D
 
     static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    static void Vertex(Vector2 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    void Vertex(Vector2 p, Raylib_cs.Color c) => batch.Add(p.X, p.Y, shapeU, shapeV, BatchVertex.Pack(c));
 
     // ---- contours ----
 
@@ -182,7 +172,6 @@ internal sealed class Canvas2D
     {
         if (pts.Length < 3 || c.A == 0) return;
         var center = Centroid(pts);
-        Rlgl.CheckRenderBatchLimit(pts.Length * 3);
         BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
@@ -190,7 +179,6 @@ internal sealed class Canvas2D
             Vertex(pts[i], c);
             Vertex(pts[(i + 1) % pts.Length], c);
         }
-        Rlgl.End();
         Submitted();
     }
 
@@ -202,7 +190,6 @@ internal sealed class Canvas2D
         foreach (var p in pts) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
         float span = MathF.Max(maxY - minY, 1e-3f);
         var center = Centroid(pts);
-        Rlgl.CheckRenderBatchLimit(pts.Length * 3);
         BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
@@ -212,7 +199,6 @@ internal sealed class Canvas2D
             Vertex(a, Lerp(top, bottom, (a.Y - minY) / span));
             Vertex(b, Lerp(top, bottom, (b.Y - minY) / span));
         }
-        Rlgl.End();
         Submitted();
     }
 
@@ -220,7 +206,6 @@ internal sealed class Canvas2D
     public void FillConvexRadial(ReadOnlySpan<Vector2> pts, Vector2 center, Raylib_cs.Color inner, Raylib_cs.Color edge)
     {
         if (pts.Length < 3) return;
-        Rlgl.CheckRenderBatchLimit(pts.Length * 3);
         BeginTriangles();
         for (int i = 0; i < pts.Length; i++)
         {
@@ -228,7 +213,6 @@ internal sealed class Canvas2D
             Vertex(pts[i], edge);
             Vertex(pts[(i + 1) % pts.Length], edge);
         }
-        Rlgl.End();
         Submitted();
     }
 
@@ -237,7 +221,6 @@ internal sealed class Canvas2D
     {
         int n = Math.Min(inner.Length, outerPts.Length);
         if (n < 2) return;
-        Rlgl.CheckRenderBatchLimit(n * 6);
         BeginTriangles();
         for (int i = 0; i < n; i++)
         {
@@ -249,7 +232,6 @@ internal sealed class Canvas2D
             Vertex(outerPts[j], outerColor);
             Vertex(inner[j], innerColor);
         }
-        Rlgl.End();
         Submitted();
     }
 
@@ -307,11 +289,9 @@ internal sealed class Canvas2D
         if (len > 1e-4f)
         {
             var n = new Vector2(-d.Y, d.X) / len * (width / 2);
-            Rlgl.CheckRenderBatchLimit(6);
             BeginTriangles();
             Vertex(a + n, ca); Vertex(a - n, ca); Vertex(b - n, cb);
             Vertex(a + n, ca); Vertex(b - n, cb); Vertex(b + n, cb);
-            Rlgl.End();
             Submitted();
         }
         if (roundEnds)
@@ -330,11 +310,9 @@ internal sealed class Canvas2D
         var n = new Vector2(-d.Y, d.X) / len;
         var na = n * (widthA / 2);
         var nb = n * (widthB / 2);
-        Rlgl.CheckRenderBatchLimit(6);
         BeginTriangles();
         Vertex(a + na, ca); Vertex(a - na, ca); Vertex(b - nb, cb);
         Vertex(a + na, ca); Vertex(b - nb, cb); Vertex(b + nb, cb);
-        Rlgl.End();
         Submitted();
     }
 
@@ -343,7 +321,6 @@ internal sealed class Canvas2D
     {
         if (radius <= 0 || c.A == 0) return;
         int n = Segments(radius);
-        Rlgl.CheckRenderBatchLimit(n * 3);
         BeginTriangles();
         var prev = center + new Vector2(radius, 0);
         for (int i = 1; i <= n; i++)
@@ -353,7 +330,6 @@ internal sealed class Canvas2D
             Vertex(center, c); Vertex(prev, c); Vertex(p, c);
             prev = p;
         }
-        Rlgl.End();
         Submitted();
     }
 
@@ -380,25 +356,19 @@ internal sealed class Canvas2D
     /// <summary>A textured quad: four screen corners and their texture coordinates.</summary>
     public void TexturedQuad(uint textureId, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uv, Raylib_cs.Color tint)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (int i = 0; i < 4; i++)
-        {
-            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
-            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.UseTexture(textureId);
+        uint c = BatchVertex.Pack(tint);
+        // Two triangles: 0-1-2 and 0-2-3.
+        foreach (int i in QuadCorners) batch.Add(corners[i].X, corners[i].Y, uv[i].X, uv[i].Y, c);
         Submitted();
     }
+
+    static ReadOnlySpan<int> QuadCorners => [0, 1, 2, 0, 2, 3];
 
     /// <summary>Triangles with a colour each vertex.</summary>
     public void Triangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<int> tris, ReadOnlySpan<Raylib_cs.Color> colors, Raylib_cs.Color fallback)
     {
         if (tris.Length < 3) return;
-        Rlgl.CheckRenderBatchLimit(tris.Length);
         BeginTriangles();
         for (int i = 0; i + 2 < tris.Length; i += 3)
             for (int k = 0; k < 3; k++)
@@ -406,7 +376,6 @@ internal sealed class Canvas2D
                 int v = tris[i + k];
                 Vertex(verts[v], v < colors.Length ? colors[v] : fallback);
             }
-        Rlgl.End();
         Submitted();
     }
 

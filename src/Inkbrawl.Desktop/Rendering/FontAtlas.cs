@@ -34,8 +34,8 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     public int Rebuilds { get; private set; }
 
-    /// <summary>Told when a rebuild flushes the batch.</summary>
-    public BatchMeter? Meter { get; set; }
+    /// <summary>Sent on before a rebuild replaces the atlas under queued draws.</summary>
+    public GeometryBatch? Batch { get; set; }
 
     public int GlyphCount => loaded.Count;
 
@@ -102,7 +102,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         loaded.CopyTo(codepoints);
         Array.Sort(codepoints);
         // Draws queued with the old atlas must reach the GPU before it goes.
-        if (Meter is { } meter) meter.Flush();
+        if (Batch is { } batch) batch.ExecuteEarly();
         else Rlgl.DrawRenderBatchActive();
         var next = Raylib.LoadFontFromMemory(".ttf", fontData, BaseSize, codepoints, codepoints.Length);
         if (next.GlyphCount <= 0 || next.Texture.Id == 0)
@@ -184,6 +184,8 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         if (color.A == 0) return;
         if (!hasFont)
         {
+            // The library draws the built-in font itself, after whatever is queued.
+            counter.Batch.ExecuteEarly();
             var df = Font;
             float dx = topLeft.X;
             for (int i = 0; i < text.Length; i++)
@@ -201,9 +203,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         float scale = size / font.BaseSize;
         float pad = font.GlyphPadding;
         float tw = font.Texture.Width, th = font.Texture.Height;
-        Rlgl.CheckRenderBatchLimit(text.Length * 6);
-        Canvas2D.BeginTextured(font.Texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var batch = counter.Batch;
+        batch.UseTexture(font.Texture.Id);
+        uint rgba = BatchVertex.Pack(color);
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
@@ -218,16 +220,15 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
                 float x1 = x0 + (rec.Width + 2 * pad) * scale, y1 = y0 + (rec.Height + 2 * pad) * scale;
                 float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
                 float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                batch.Add(x0, y0, u0, v0, rgba);
+                batch.Add(x0, y1, u0, v1, rgba);
+                batch.Add(x1, y1, u1, v1, rgba);
+                batch.Add(x0, y0, u0, v0, rgba);
+                batch.Add(x1, y1, u1, v1, rgba);
+                batch.Add(x1, y0, u1, v0, rgba);
             }
             x += Advance(cp, size);
         }
-        Rlgl.End();
         counter.Submitted();
     }
 

@@ -24,21 +24,23 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Engine engine, FontAtlas font)
     {
         this.engine = engine;
-        Canvas = new Canvas2D();
+        Batch = GeometryBatch.ForWindow();
+        Canvas = new Canvas2D(Batch);
         Font = font;
         Textures = new TextureCache();
         Drawers = new BatchDrawerRegistry(new DefaultDrawer());
         ShaderLibrary.RegisterAll(Drawers);
         ctx = new RenderContext { Canvas = Canvas, Font = font, Textures = Textures, World = engine.Graphics };
-        Meter = new BatchMeter();
-        Canvas.Meter = Meter;
         Canvas.Atlas = font;
-        Textures.Meter = Meter;
-        font.Meter = Meter;
+        Textures.Batch = Batch;
+        font.Batch = Batch;
     }
 
-    /// <summary>Counts the frame's GPU draws.</summary>
-    public BatchMeter Meter { get; }
+    /// <summary>The frame's vertices and draws; it counts the GPU draws.</summary>
+    public GeometryBatch Batch { get; }
+
+    /// <summary>Interface geometry kept from the last frame.</summary>
+    public GeometryCache Kept { get; } = new();
 
     public Canvas2D Canvas { get; }
 
@@ -62,7 +64,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Canvas.Submissions = 0;
-        Meter.BeginFrame();
+        Batch.BeginFrame();
+        Kept.BeginFrame();
         int w = engine.Screen.width, h = engine.Screen.height;
         Rlgl.DisableBackfaceCulling();
         var world = engine.Graphics;
@@ -92,9 +95,16 @@ internal sealed class SceneRenderer : IDisposable
         DrawGui();
         EndClip();
         UiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - uiStarted;
+    }
+
+    /// <summary>Sends the frame's geometry to the GPU: one upload, then the draws in order.</summary>
+    public void Present()
+    {
+        Batch.Execute();
+        var world = engine.Graphics;
         world.Submissions = Canvas.Submissions;
-        world.DrawCalls = Meter.FrameDraws;
-        world.BatchOverflows = Meter.Overflows;
+        world.DrawCalls = Batch.FrameDraws;
+        world.BatchOverflows = Batch.Overflows;
     }
 
     void DrawRuns()
@@ -132,11 +142,52 @@ internal sealed class SceneRenderer : IDisposable
             var top = new Rect(r.x, h - r.yMax, r.width, r.height);
             switch (g)
             {
-                case Inkbrawl.Platform.Image img: DrawImage(img, top, item.alpha, k); break;
-                case Text t: DrawLabel(t, top, item.alpha, k); break;
+                case Inkbrawl.Platform.Image img:
+                {
+                    var key = ImageKey(img, top, item.alpha, k);
+                    if (Kept.TryReplay(img, key, Batch)) break;
+                    int start = Batch.Count;
+                    DrawImage(img, top, item.alpha, k);
+                    Kept.Record(img, key, Batch, start);
+                    break;
+                }
+                case Text t:
+                {
+                    // A blinking caret changes by the clock, not by the label.
+                    if (ReferenceEquals(engine.UiOrNull?.FocusedField?.textComponent, t))
+                    {
+                        DrawLabel(t, top, item.alpha, k);
+                        break;
+                    }
+                    var key = LabelKey(t, top, item.alpha, k);
+                    if (Kept.TryReplay(t, key, Batch)) break;
+                    int start = Batch.Count;
+                    DrawLabel(t, top, item.alpha, k);
+                    Kept.Record(t, key, Batch, start);
+                    break;
+                }
             }
         }
     }
+
+    static Vector4 Of(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    GeometryKey ImageKey(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
+    {
+        bool focused = ReferenceEquals(engine.UiOrNull?.FocusedField?.targetGraphic, img);
+        var flags = (int)img.type | (int)img.fillMethod << 2 | img.fillOrigin << 4 | (img.preserveAspect ? 1 << 8 : 0) | (focused ? 1 << 9 : 0)
+                    | (img.gradientTopColor.HasValue ? 1 << 10 : 0);
+        var drawing = img.sprite?.drawing;
+        return new GeometryKey(Of(r), img.color * img.stateTint, img.outlineColor, img.shadowColor,
+            img.gradientTopColor ?? default, new Vector4(alpha, k, img.cornerRadius, img.outlineWidth),
+            new Vector4(img.shadowOffset, img.fillAmount, 0),
+            img.sprite, drawing, Font.Rebuilds ^ ((drawing?.Commands.Count ?? 0) << 16), flags);
+    }
+
+    GeometryKey LabelKey(Text t, Rect r, float alpha, float k)
+        => new(Of(r), t.color * t.stateTint, t.outlineColor, new Vector4(alpha, k, t.outlineWidth, t.lineSpacing),
+            new Vector4(t.fontSize, t.minFontSize, t.bestFit ? 1 : 0, t.wrap ? 1 : 0), default, default, t.text, null,
+            Font.Rebuilds, (int)t.alignment | (t.bold ? 1 << 8 : 0));
 
     void DrawImage(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
     {
@@ -308,9 +359,7 @@ internal sealed class SceneRenderer : IDisposable
         bool needs = clip.x > full.x || clip.y > full.y || clip.xMax < full.xMax || clip.yMax < full.yMax;
         if (!needs) { EndClip(); return; }
         if (clipping && clip == currentClip) return;
-        EndClip();
-        Meter.Flushing();
-        Raylib.BeginScissorMode((int)clip.x, (int)(h - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        Batch.SetClip((int)clip.x, (int)(h - clip.yMax), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height), h);
         currentClip = clip;
         clipping = true;
     }
@@ -318,14 +367,13 @@ internal sealed class SceneRenderer : IDisposable
     void EndClip()
     {
         if (!clipping) return;
-        Meter.Flushing();
-        Raylib.EndScissorMode();
+        Batch.ClearClip();
         clipping = false;
     }
 
     public void Dispose()
     {
         Textures.Dispose();
-        Meter.Dispose();
+        Batch.Dispose();
     }
 }

@@ -16,8 +16,8 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly ConditionalWeakTable<PTexture, Entry> entries = new();
     readonly List<Entry> all = new();
 
-    /// <summary>Told when an upload flushes the batch.</summary>
-    public BatchMeter? Meter { get; set; }
+    /// <summary>Sent on before a texture changes under queued draws.</summary>
+    public GeometryBatch? Batch { get; set; }
 
     public uint Get(PTexture texture)
     {
@@ -29,8 +29,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         if (e.Version != texture.Version)
         {
-            if (Meter is { } meter) meter.Flush();
-            else Rlgl.DrawRenderBatchActive();
+            if (e.Gpu.Id != 0) Batch?.ExecuteEarly();
             if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
             // Raylib's rows run top down; ours bottom up.
             var flipped = new byte[texture.width * texture.height * 4];

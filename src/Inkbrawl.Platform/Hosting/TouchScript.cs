@@ -58,9 +58,12 @@ public sealed class TouchScript
     /// release ends the frame's share of events, so a tap shorter than a slow frame still reaches the game as a
     /// press in one frame and a release in a later one.
     /// </summary>
+    readonly List<Key> keys = new();
+
+    /// <summary>The state at a time; the key list is reused by the next call.</summary>
     public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now)
     {
-        var keys = new List<Key>();
+        keys.Clear();
         bool edge = false;
         while (next < events.Count && events[next].Time <= now)
         {

@@ -36,12 +36,13 @@ public sealed class InputState
     }
 
     /// <summary>Sets the keys held this frame and those pressed this frame.</summary>
-    public void SetKeys(IEnumerable<Key> held, IEnumerable<Key> pressed)
+    public void SetKeys(IReadOnlyList<Key> held, IReadOnlyList<Key> pressed)
     {
+        // By index: a host calls this every frame, and an enumerator through the interface is an allocation.
         down.Clear();
-        foreach (var k in held) down.Add(k);
+        for (int i = 0; i < held.Count; i++) down.Add(held[i]);
         pressedThisFrame.Clear();
-        foreach (var k in pressed) pressedThisFrame.Add(k);
+        for (int i = 0; i < pressed.Count; i++) pressedThisFrame.Add(pressed[i]);
     }
 
     /// <summary>Presses a key for this frame only (tests, scripts).</summary>

@@ -165,7 +165,7 @@ public sealed class RenderWorld : IFrameSystem
             if (view is { } v && r.TryGetWorldBounds(out var b) && !b.Overlaps(v)) { Culled++; continue; }
             into.Add(r);
         }
-        into.Sort(RendererOrder.Instance);
+        into.Sort(RendererOrder.Comparison);
     }
 
     /// <summary>Renderers left out as off-screen since start-up (for checks and benchmarks).</summary>
@@ -176,7 +176,7 @@ public sealed class RenderWorld : IFrameSystem
     {
         into.Clear();
         foreach (var c in cameras) if (c.isActiveAndEnabled) into.Add(c);
-        into.Sort(CameraOrder.Instance);
+        into.Sort(CameraOrder.Comparison);
     }
 
     public void LateUpdate(Engine e)
@@ -200,6 +200,9 @@ public sealed class RenderWorld : IFrameSystem
     {
         public static readonly RendererOrder Instance = new();
 
+        // Sorting with a comparer makes a delegate each time; this one is made once.
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
+
         public int Compare(Renderer? a, Renderer? b)
         {
             int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
@@ -210,6 +213,8 @@ public sealed class RenderWorld : IFrameSystem
     sealed class CameraOrder : IComparer<Camera>
     {
         public static readonly CameraOrder Instance = new();
+
+        public static readonly Comparison<Camera> Comparison = Instance.Compare;
 
         public int Compare(Camera? a, Camera? b)
         {

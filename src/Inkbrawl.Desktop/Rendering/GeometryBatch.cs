@@ -1,0 +1,314 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Inkbrawl.Desktop.Rendering;
+
+/// <summary>One vertex as the GPU reads it: position, texture coordinate, colour (RGBA bytes).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct BatchVertex
+{
+    public float X, Y, Z;
+    public float U, V;
+    public uint Rgba;
+
+    public const int Size = 24;
+
+    /// <summary>Depth of every vertex: the middle of the 2D view's depth range (drawing order decides, not depth).</summary>
+    public const float Depth = -0.5f;
+
+    public static uint Pack(Raylib_cs.Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+}
+
+/// <summary>A shader the batch can draw with: its program, its matrix and texture slots, and up to two vec4 parameters.</summary>
+internal sealed class BatchShader
+{
+    public required uint Id { get; init; }
+    public required int MvpLocation { get; init; }
+    public required int TextureLocation { get; init; }
+    public int ColorLocation { get; init; } = -1;
+    public int Param0Location { get; init; } = -1;
+    public int Param1Location { get; init; } = -1;
+}
+
+/// <summary>
+/// The frame's geometry, written by the drawers straight into one managed vertex array (no call into the
+/// library per vertex), with a list of draws: a run of vertices that share a shader, its parameters, a texture
+/// and a clip rectangle. <see cref="Execute"/> uploads the vertices in one piece and issues the draws; the
+/// renderer does that once a frame, or earlier when a texture the queued draws use is about to change. Two GPU
+/// buffers are used in turn, so an upload never has to wait for the GPU to finish reading the last one.
+/// </summary>
+internal sealed unsafe class GeometryBatch : IDisposable
+{
+    struct Draw
+    {
+        public BatchShader Shader;
+        public Vector4 Param0, Param1;
+        public uint Texture;
+        public int First, Count;
+        public bool Clip;
+        public int ClipX, ClipY, ClipW, ClipH;
+    }
+
+    struct GpuBuffer
+    {
+        public uint Vao, Vbo;
+        public int Capacity;
+    }
+
+    const int FloatType = 0x1406;
+    const int UnsignedByteType = 0x1401;
+
+    BatchVertex[] vertices = new BatchVertex[1 << 16];
+    int count;
+    Draw[] draws = new Draw[64];
+    int drawCount;
+    readonly GpuBuffer[] buffers = new GpuBuffer[2];
+    int nextBuffer;
+
+    BatchShader shader;
+    Vector4 param0, param1;
+    uint texture;
+    bool clip;
+    int clipX, clipY, clipW, clipH;
+    bool stateChanged = true;
+
+    /// <summary>A batch on the window's default shader and white texture (the window must be open).</summary>
+    public static GeometryBatch ForWindow()
+    {
+        var locs = Rlgl.GetShaderLocsDefault();
+        return new GeometryBatch(new BatchShader
+        {
+            Id = Rlgl.GetShaderIdDefault(),
+            MvpLocation = locs[(int)ShaderLocationIndex.MatrixMvp],
+            TextureLocation = locs[(int)ShaderLocationIndex.MapAlbedo],
+            ColorLocation = locs[(int)ShaderLocationIndex.ColorDiffuse],
+        }, Rlgl.GetTextureIdDefault());
+    }
+
+    public GeometryBatch(BatchShader defaultShader, uint whiteTexture)
+    {
+        DefaultShader = defaultShader;
+        shader = defaultShader;
+        texture = whiteTexture;
+    }
+
+    public BatchShader DefaultShader { get; }
+
+    /// <summary>GPU draws issued since the frame began.</summary>
+    public int FrameDraws { get; private set; }
+
+    /// <summary>Times the queue went to the GPU before the frame's end (a texture about to change).</summary>
+    public int Overflows { get; private set; }
+
+    /// <summary>Vertices queued so far.</summary>
+    public int Count => count;
+
+    public void BeginFrame()
+    {
+        FrameDraws = 0;
+        Overflows = 0;
+    }
+
+    /// <summary>The shader (and its parameters) of the draws that follow.</summary>
+    public void UseShader(BatchShader s, Vector4 p0 = default, Vector4 p1 = default)
+    {
+        if (ReferenceEquals(s, shader) && p0 == param0 && p1 == param1) return;
+        shader = s;
+        param0 = p0;
+        param1 = p1;
+        stateChanged = true;
+    }
+
+    public void UseTexture(uint id)
+    {
+        if (id == texture) return;
+        texture = id;
+        stateChanged = true;
+    }
+
+    /// <summary>Clips what follows to a rectangle in window pixels, top-left origin.</summary>
+    public void SetClip(int x, int y, int w, int h, int screenHeight)
+    {
+        // The GPU counts rows from the bottom.
+        int gy = screenHeight - (y + h);
+        if (clip && x == clipX && gy == clipY && w == clipW && h == clipH) return;
+        clip = true;
+        clipX = x; clipY = gy; clipW = w; clipH = h;
+        stateChanged = true;
+    }
+
+    public void ClearClip()
+    {
+        if (!clip) return;
+        clip = false;
+        stateChanged = true;
+    }
+
+    /// <summary>Room for n more vertices in the current state; the caller fills every one of them.</summary>
+    public Span<BatchVertex> Reserve(int n)
+    {
+        if (stateChanged || drawCount == 0) StartDraw();
+        if (count + n > vertices.Length) Array.Resize(ref vertices, Math.Max(count + n, vertices.Length * 2));
+        var span = vertices.AsSpan(count, n);
+        count += n;
+        draws[drawCount - 1].Count += n;
+        return span;
+    }
+
+    /// <summary>Appends one vertex in the current state.</summary>
+    public void Add(float x, float y, float u, float v, uint rgba)
+    {
+        if (stateChanged || drawCount == 0) StartDraw();
+        if (count == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        ref var p = ref vertices[count++];
+        p.X = x; p.Y = y; p.Z = BatchVertex.Depth; p.U = u; p.V = v; p.Rgba = rgba;
+        draws[drawCount - 1].Count++;
+    }
+
+    /// <summary>Copies vertices made earlier (cached geometry) into the current state.</summary>
+    public void Append(ReadOnlySpan<BatchVertex> made) => made.CopyTo(Reserve(made.Length));
+
+    /// <summary>The vertices queued from a position on, while they are still in the queue.</summary>
+    public ReadOnlySpan<BatchVertex> Since(int start) => vertices.AsSpan(start, count - start);
+
+    /// <summary>Whether every vertex from a position on went into one draw on the default shader, and its texture.</summary>
+    public bool OneDrawSince(int start, out uint drawTexture)
+    {
+        drawTexture = 0;
+        if (drawCount == 0 || count <= start) return false;
+        ref var d = ref draws[drawCount - 1];
+        if (d.First > start || !ReferenceEquals(d.Shader, DefaultShader)) return false;
+        drawTexture = d.Texture;
+        return true;
+    }
+
+    void StartDraw()
+    {
+        stateChanged = false;
+        if (drawCount > 0 && draws[drawCount - 1].Count == 0) drawCount--;
+        if (drawCount == draws.Length) Array.Resize(ref draws, draws.Length * 2);
+        draws[drawCount++] = new Draw
+        {
+            Shader = shader, Param0 = param0, Param1 = param1, Texture = texture, First = count, Count = 0,
+            Clip = clip, ClipX = clipX, ClipY = clipY, ClipW = clipW, ClipH = clipH,
+        };
+    }
+
+    /// <summary>Sends what is queued before a texture it uses changes.</summary>
+    public void ExecuteEarly()
+    {
+        if (count == 0) return;
+        Overflows++;
+        Execute();
+    }
+
+    /// <summary>Uploads the queued vertices in one piece and issues the draws, in order.</summary>
+    public void Execute()
+    {
+        if (count == 0)
+        {
+            drawCount = 0;
+            stateChanged = true;
+            return;
+        }
+        // Anything the library itself still holds was drawn first.
+        Rlgl.DrawRenderBatchActive();
+        ref var buffer = ref buffers[nextBuffer];
+        nextBuffer = (nextBuffer + 1) % buffers.Length;
+        Ensure(ref buffer, count);
+        fixed (BatchVertex* p = vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, count * BatchVertex.Size, 0);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableVertexArray(buffer.Vao);
+        Rlgl.ActiveTextureSlot(0);
+        BatchShader? current = null;
+        Vector4 p0 = default, p1 = default;
+        bool clipping = false;
+        int cx = 0, cy = 0, cw = 0, ch = 0;
+        uint bound = 0;
+        for (int i = 0; i < drawCount; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.Count == 0) continue;
+            if (!ReferenceEquals(current, d.Shader))
+            {
+                current = d.Shader;
+                Rlgl.EnableShader(current.Id);
+                Rlgl.SetUniformMatrix(current.MvpLocation, mvp);
+                int slot = 0;
+                if (current.TextureLocation >= 0) Rlgl.SetUniform(current.TextureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+                var white = Vector4.One;
+                if (current.ColorLocation >= 0) Rlgl.SetUniform(current.ColorLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+                p0 = p1 = new Vector4(float.NaN);
+            }
+            if (current.Param0Location >= 0 && d.Param0 != p0)
+            {
+                p0 = d.Param0;
+                Rlgl.SetUniform(current.Param0Location, &p0, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            if (current.Param1Location >= 0 && d.Param1 != p1)
+            {
+                p1 = d.Param1;
+                Rlgl.SetUniform(current.Param1Location, &p1, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            if (d.Texture != bound)
+            {
+                bound = d.Texture;
+                Rlgl.EnableTexture(bound);
+            }
+            if (d.Clip != clipping || (d.Clip && (d.ClipX != cx || d.ClipY != cy || d.ClipW != cw || d.ClipH != ch)))
+            {
+                if (d.Clip)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(d.ClipX, d.ClipY, d.ClipW, d.ClipH);
+                    (cx, cy, cw, ch) = (d.ClipX, d.ClipY, d.ClipW, d.ClipH);
+                }
+                else Rlgl.DisableScissorTest();
+                clipping = d.Clip;
+            }
+            Rlgl.DrawVertexArray(d.First, d.Count);
+            FrameDraws++;
+        }
+        if (clipping) Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        count = 0;
+        drawCount = 0;
+        stateChanged = true;
+    }
+
+    static void Ensure(ref GpuBuffer b, int vertexCount)
+    {
+        if (b.Vao != 0 && b.Capacity >= vertexCount) return;
+        Release(ref b);
+        // Room to grow, so a busier frame does not make a new buffer every time.
+        int capacity = Math.Max(1 << 16, vertexCount + vertexCount / 2);
+        b.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(b.Vao);
+        b.Vbo = Rlgl.LoadVertexBuffer(null, capacity * BatchVertex.Size, true);
+        // Where the library's shaders read position, texture coordinate and colour.
+        Rlgl.SetVertexAttribute(0, 3, FloatType, false, BatchVertex.Size, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, FloatType, false, BatchVertex.Size, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, UnsignedByteType, true, BatchVertex.Size, 20);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+        b.Capacity = capacity;
+    }
+
+    static void Release(ref GpuBuffer b)
+    {
+        if (b.Vao == 0) return;
+        Rlgl.UnloadVertexArray(b.Vao);
+        Rlgl.UnloadVertexBuffer(b.Vbo);
+        b = default;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < buffers.Length; i++) Release(ref buffers[i]);
+    }
+}
