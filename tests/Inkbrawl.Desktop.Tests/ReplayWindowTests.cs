@@ -63,6 +63,12 @@ public class ReplayWindowTests
             Assert.Equal(0, image.Metadata.GetGifMetadata().RepeatCount);
             Assert.Equal(4, image.Frames[1].Metadata.GetGifMetadata().FrameDelay);
             Assert.False(File.Exists(gif + ".tmp"));
+            // The frames hold the battle, not a cleared screen: sky, ground, vehicles in many colours.
+            var middle = image.Frames.CloneFrame(image.Frames.Count / 2);
+            var colours = new HashSet<Rgb24>();
+            for (int y = 0; y < middle.Height; y += 6)
+                for (int x = 0; x < middle.Width; x += 6) colours.Add(middle[x, y]);
+            Assert.True(colours.Count > 40, $"only {colours.Count} colours in a frame");
         }
         finally
         {
