@@ -211,7 +211,36 @@ internal sealed class DesktopHost : IDisposable
     {
         GameBoot.Configure(engine);
         Program.RegisterExtraScenes(engine);
+        Game.Replay.GifExport.Exporter = new Sharing.GifExporter(engine.DataPath, engine.Log);
+        if (options.Replay is { } replayFile)
+        {
+            // "--replay FILE" in the window: watch it, print its level line, and close.
+            if (!Game.Replay.ReplayFile.TryLoad(replayFile, out var replay, out var problem))
+            {
+                Console.Error.WriteLine(problem);
+                return Game.Replay.ReplayRunner.ExitRefused;
+            }
+            int code = 0;
+            Game.Replay.ReplaySession.Begin(replay, s =>
+            {
+                var result = s.Result!;
+                Console.Out.WriteLine(Game.Replay.ReplayRunner.Line(replay, result));
+                if (!result.skipped && Game.Replay.ReplayRunner.Difference(replay, result) is { } differs)
+                {
+                    Console.Error.WriteLine(differs);
+                    code = Game.Replay.ReplayRunner.ExitDiffers;
+                }
+                engine.Quit();
+            }, reloadAfter: false, now: true);
+            int ran = RunLoop();
+            return ran != 0 ? ran : code;
+        }
         engine.Scenes.LoadSceneNow(Program.StartScene(options, engine));
+        return RunLoop();
+    }
+
+    int RunLoop()
+    {
         long frames = 0;
         double start = Raylib.GetTime();
         bool stats = options.Extra.Contains("--stats");

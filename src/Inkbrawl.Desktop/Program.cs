@@ -34,7 +34,12 @@ public static class Program
             }
         }
         using (held)
+        {
+            // "--gif OUT" with "--replay FILE": the GIF renderer the game starts as a process of its own.
+            int gif = options.Extra.IndexOf(Sharing.GifRenderer.Option);
+            if (gif >= 0 && gif + 1 < options.Extra.Count) return Sharing.GifRenderer.Run(options, options.Extra[gif + 1]);
             return options.Headless ? RunHeadless(options, folder) : RunWindowed(options);
+        }
     }
 
     /// <summary>The exit code of a game that found its data folder held by another.</summary>
@@ -69,7 +74,7 @@ public static class Program
             var pointer = new PointerTouchSource();
             host.BeforeFrame = h =>
             {
-                var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup);
+                var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup, h.Engine.Screen.width, h.Engine.Screen.height);
                 h.Engine.Input.SetTouch(pointer.Sample(down, new System.Numerics.Vector2(pos.X, h.Engine.Screen.height - pos.Y)));
                 var held = new List<Key>(script.Held);
                 held.AddRange(keys);

@@ -29,6 +29,7 @@ public sealed partial class GameScene
     public GameObject BattleScene { get; private set; } = null!;
     public GameObject RtCamera { get; private set; } = null!;
     public Replay.BattleRecorder Recorder { get; private set; } = null!;
+    public MenuSet Menus { get; private set; } = null!;
 
     /// <summary>The objects of the last scene built (tests and the desktop host read them).</summary>
     public static GameScene? Last { get; private set; }
@@ -140,7 +141,11 @@ public sealed partial class GameScene
                 p.controller = controller;
                 p.recorder = recorder;
                 p.session = watching;
+                p.bar = Menus.replayBar;
             });
+            // The throwaway save's coins and level are not the player's: the counters stay out of the picture.
+            Menus.coinBar.gameObject.SetActive(false);
+            Menus.levelProgress.gameObject.SetActive(false);
         }
         else recorder.folder = Replay.ReplayStore.FolderOf(engine.DataPath);
         Recorder = recorder;
@@ -173,6 +178,7 @@ public sealed partial class GameScene
         setting = menus.setting;
         wacthVideo = menus.wacthVideo;
         comment = menus.comment;
+        Menus = menus;
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 localPosition = default)

@@ -171,7 +171,7 @@ public sealed class GameManager : Behaviour
     IEnumerator ShowRestartBtn()
     {
         yield return new WaitForSeconds(RestartButtonDelay);
-        mainMenu?.restartBtn?.gameObject.SetActive(true);
+        if (!replaying) mainMenu?.restartBtn?.gameObject.SetActive(true);
     }
 
     /// <summary>Battle to result, won. Only the first decision of a battle counts.</summary>

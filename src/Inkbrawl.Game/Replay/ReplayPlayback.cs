@@ -18,6 +18,7 @@ public sealed class ReplayPlayback : Behaviour
     public Controller? controller;
     public BattleRecorder? recorder;
     public ReplaySession? session;
+    public ReplayBar? bar;
 
     enum Phase { Building, Starting, Battle, KnockOut, Over }
 
@@ -40,6 +41,11 @@ public sealed class ReplayPlayback : Behaviour
         manager.onEnd += OnEnd;
         total = Data.FrameCount;
         gameObject.Engine.FrameClock = NextFrame;
+        if (bar is not null)
+        {
+            bar.gameObject.SetActive(session.Skippable);
+            bar.skipBtn?.onClick.AddListener(Skip);
+        }
     }
 
     protected override void OnDestroy()
@@ -50,6 +56,7 @@ public sealed class ReplayPlayback : Behaviour
             manager.onStarting -= OnStarting;
             manager.onEnd -= OnEnd;
         }
+        bar?.skipBtn?.onClick.RemoveListener(Skip);
         var engine = gameObject.Engine;
         if (engine.FrameClock == NextFrame) engine.FrameClock = null;
     }

@@ -9,7 +9,7 @@ namespace Inkbrawl.Game.Replay;
 public static class ReplayRunner
 {
     public const int ExitRefused = 2;
-    public const int ExitDiffers = 4;
+    public const int ExitDiffers = 5;
 
     /// <summary>The level line of a watched replay.</summary>
     public static AutoplayRunner.LevelReport Report(ReplayData data, ReplayResult result) =>

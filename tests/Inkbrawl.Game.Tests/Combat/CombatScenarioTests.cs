@@ -44,6 +44,8 @@ public class CombatScenarioTests
         var driver = FreeDriver(new(4.2f, 0));
         Assert.True(f.host.RunUntil(() => driver.isDead, 60), "the lance never reached the driver");
         Assert.False(f.manager.isGaming);
+        // The blow shows on the driver.
+        Assert.True(driver.hit!.activeSelf && driver.bloodstain!.activeSelf);
         if (impale)
         {
             Assert.Same(lance.impalePoint, driver.transform.parent);
@@ -106,6 +108,8 @@ public class CombatScenarioTests
         // The landing is a slow strike worth little; the rest is friction, one hit per half second.
         Assert.InRange(1000f - t.hp, 3.5f * perHit, 5.5f * perHit);
         Assert.True(piece.transform.position.Y > 0.3f, "the piece stays on the blade");
+        // Grinding keeps pressing in the side that lies on the blade.
+        Assert.True(t.direction.Y < -3f && MathF.Abs(t.direction.X) < 1f, $"dent {t.direction}");
     }
 
     [Theory]
@@ -217,6 +221,52 @@ public class CombatScenarioTests
             Assert.Equal(50f, BattleFixture.Shape(p).hp);
             Assert.Equal(Vector3.Zero, BattleFixture.Shape(p).direction);
         });
+    }
+
+    [Fact]
+    public void A_pistol_shot_kills_the_driver_it_hits_and_a_stray_shot_is_removed_far_out()
+    {
+        using var f = new BattleFixture();
+        var driver = FreeDriver(new(5f, 0));
+        var shot = Make(ShootingWeapons.PistolBullet, new(0, 0.05f));
+        Assert.True(f.host.RunUntil(() => shot == null, 60), "the shot never landed");
+        Assert.True(driver.isDead);
+        Assert.False(f.manager.isGaming);
+
+        var stray = Make(ShootingWeapons.PistolBullet, new(0, 30f), 90f);
+        Assert.True(f.host.RunUntil(() => stray == null, 60 * 12), "a shot into the sky flies for ever");
+    }
+
+    [Fact]
+    public void A_shot_ends_at_the_first_piece_it_meets_even_when_it_touches_two_at_once()
+    {
+        using var f = new BattleFixture();
+        // Two pieces one above the other; the shot flies at the seam between them.
+        var upper = BattleFixture.Piece(new(4f, 0.35f), enemy: true, dynamic: false);
+        var lower = BattleFixture.Piece(new(4f, -0.35f), enemy: true, dynamic: false);
+        foreach (var p in new[] { upper, lower }) BattleFixture.Shape(p).hp = 50f;
+        var shot = Make(ShootingWeapons.PistolBullet, new(0, 0));
+        Assert.True(f.host.RunUntil(() => shot == null, 60), "the shot never landed");
+        Assert.Equal(1, new[] { upper, lower }.Count(p => BattleFixture.Shape(p).hp < 50f));
+    }
+
+    [Fact]
+    public void A_shield_swallows_a_cannon_ball_whole_and_the_pieces_behind_it_are_spared()
+    {
+        using var f = new BattleFixture();
+        var shield = Make(EquipmentContent.Shields[1], new(3f, 0));
+        shield.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
+        // The enemy's shield, in the way of the player's ball.
+        GeometryCreater.MoveToEnemyLayers(shield.GetComponent<Weapon>()!);
+        var behind = new[]
+        {
+            BattleFixture.Piece(new(4.3f, 0f), enemy: true, dynamic: false),
+            BattleFixture.Piece(new(4.3f, 0.9f), enemy: true, dynamic: false),
+        };
+        foreach (var p in behind) BattleFixture.Shape(p).hp = 50f;
+        var shot = Make(ShootingWeapons.CannonBall, new(0, 0.2f));
+        Assert.True(f.host.RunUntil(() => shot == null, 120), "the ball never stopped");
+        Assert.All(behind, p => Assert.Equal(50f, BattleFixture.Shape(p).hp));
     }
 
     [Fact]

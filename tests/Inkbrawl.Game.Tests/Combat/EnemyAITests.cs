@@ -93,4 +93,17 @@ public class EnemyAITests
         ai.v = v;
         Assert.Equal(expected, ai.WheelSpeed(distance, wheels), 4);
     }
+
+    [Fact]
+    public void Idle_loses_fifteen_percent_of_the_speed_each_frame()
+    {
+        using var host = HeadlessHost.Start();
+        var ai = Make();
+        ai.state = MotionState.Idle;
+        ai.v = -20f;
+        ai.StepSpeed(0, 0, Dt);
+        Assert.Equal(-17f, ai.v, 4);
+        ai.StepSpeed(0, 0, Dt);
+        Assert.Equal(-14.45f, ai.v, 4);
+    }
 }

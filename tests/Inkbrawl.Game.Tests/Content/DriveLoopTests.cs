@@ -49,6 +49,71 @@ public class DriveLoopTests
     }
 
     [Fact]
+    public void A_press_hides_the_tutorial_and_after_the_battle_nothing_drives_the_wheels()
+    {
+        using var v = Battle();
+        var menu = v.scene.MainMenu;
+        menu.StartBtnOnClick();
+        menu.tutorial!.SetActive(true);
+        Swipe(v, 6f, 3f);
+        Assert.False(menu.tutorial.activeSelf);
+
+        v.Match.GameVictory();
+        v.host.Step();
+        var controller = v.Match.controller!;
+        var ai = v.host.Engine.FindObjectOfType<EnemyAI>()!;
+        Assert.Equal(0f, controller.v);
+        Assert.Equal(MotionState.Idle, controller.state);
+        // Rested wheels roll on by themselves: no drive speed is laid on them any more.
+        float aiSpeed = ai.v;
+        for (int i = 0; i < 30; i++)
+        {
+            v.host.Touch.MoveTo(new Vector2(v.host.Engine.Screen.width * (0.5f + i * 0.01f), v.host.Engine.Screen.height * 0.35f));
+            Assert.All(v.Player.wheels.Concat(v.Enemy.wheels), w => Assert.NotEqual(Wheel.DownSpeed, w.rigid!.velocity.Y));
+        }
+        Assert.Equal(0f, controller.v);
+        Assert.Equal(aiSpeed, ai.v);
+    }
+
+    [Fact]
+    public void A_swipe_that_starts_on_a_button_does_not_steer()
+    {
+        using var v = Battle();
+        var restart = v.scene.RestartButton;
+        Assert.True(restart.gameObject.activeInHierarchy);
+        var at = restart.rectTransform.GetScreenRect().center;
+        v.host.Touch.Press(at);
+        for (int i = 0; i < 8; i++)
+        {
+            at.X -= 6f;
+            v.host.Touch.MoveTo(at);
+        }
+        Assert.Equal(MotionState.Idle, v.Match.controller!.state);
+        Assert.Equal(0f, v.Match.controller.v);
+    }
+
+    [Fact]
+    public void The_enemy_turns_back_at_the_edge_of_its_band()
+    {
+        using var v = Battle();
+        var ai = v.host.Engine.FindObjectOfType<EnemyAI>()!;
+        float edge = v.Enemy.wheels.Max(w => w.trans.position.X) + 1f;
+        ai.xMax = edge;
+        // Backing off to the left sends the enemy right, towards the edge, and holds it there.
+        Swipe(v, -6f, 0f);
+        var seen = new HashSet<MotionState>();
+        float furthest = float.MinValue;
+        for (int i = 0; i < 180; i++)
+        {
+            v.host.Step();
+            seen.Add(ai.state);
+            furthest = MathF.Max(furthest, v.Enemy.wheels.Max(w => w.trans.position.X));
+        }
+        Assert.Contains(MotionState.Left, seen);
+        Assert.True(furthest < edge + 1.5f, $"ran on to {furthest} past the edge at {edge}");
+    }
+
+    [Fact]
     public void The_enemy_drives_its_own_wheels_away_from_a_player_backing_off()
     {
         using var v = Battle();

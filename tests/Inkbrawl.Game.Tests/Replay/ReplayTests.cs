@@ -68,12 +68,15 @@ public sealed class ReplayTests : IDisposable
         var savePath = Path.Combine(dir, GameSave.FileName);
         var before = File.ReadAllBytes(savePath);
 
-        ReplaySession? done = null;
-        ReplaySession.Begin(data, s => done = s);
-        Assert.True(m.host.RunUntil(() => done is not null, 60 * 200), "the replay never ended");
+        var actions = m.Find<ReplayActions>();
+        Assert.True(actions.gifBtn is { } gif && !gif.gameObject.activeSelf, "no GIF button without a host that draws");
+        m.Click(actions.watchBtn!);
+        var session = ReplaySession.Current;
+        Assert.NotNull(session);
+        Assert.True(m.host.RunUntil(() => session.Result is not null, 60 * 200), "the replay never ended");
         m.host.RunFrames(3);
 
-        Assert.True(done!.Result!.Matches(data), ReplayRunner.Difference(data, done.Result));
+        Assert.True(session.Result!.Matches(data), ReplayRunner.Difference(data, session.Result));
         Assert.Equal(before, File.ReadAllBytes(savePath));
         Assert.Single(ReplayStore.List(ReplayStore.FolderOf(dir)));
         Assert.Equal(data.level, GameDataManager.GetCurrentLevel() + (data.outcome == "victory" ? 0 : 1));

@@ -128,6 +128,22 @@ public static class Icons
         d.Polygon([P(8, 22), P(30, 44), P(36, 12)], White);
     });
 
+    /// <summary>Watch again: a play mark inside a turning arrow.</summary>
+    public static readonly Sprite Replay = Make("Replay", d =>
+    {
+        Arc(d, Vector2.Zero, 34, 70, 340, 12, White, 14);
+        d.Polygon([P(14, 30), P(34, 50), P(40, 20)], White);
+        d.Polygon([P(-10, -16), P(-10, 18), P(18, 1)], UiKit.Red, Ink, 4);
+    });
+
+    /// <summary>A picture: hills and a sun in a frame.</summary>
+    public static readonly Sprite Picture = Make("Picture", d =>
+    {
+        d.RoundedRect(new Rect(-44, -32, 88, 64), 12, White, Ink, 5);
+        d.Polygon([P(-36, -24), P(-12, 8), P(4, -8), P(14, 2), P(36, -24)], UiKit.Green, Ink, 3);
+        d.Circle(P(20, 16), 8, UiKit.Gold, Ink, 3);
+    });
+
     public static readonly Sprite Eraser = Make("Eraser", d =>
     {
         d.Polygon(Rotated(new Rect(-34, -16, 68, 32), 35), Color.FromHex("#FF8FB1"), Ink, 5);

@@ -17,4 +17,7 @@ public sealed record MenuSet(
 {
     /// <summary>The arsenal entries, in list order.</summary>
     public List<EquipmentItem> arsenalItems { get; init; } = new();
+
+    /// <summary>The overlay shown while a replay is watched.</summary>
+    public Replay.ReplayBar? replayBar { get; init; }
 }

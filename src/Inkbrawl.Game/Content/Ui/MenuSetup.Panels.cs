@@ -62,6 +62,7 @@ public static partial class MenuSetup
         // Alone in its row the retry button moves to the middle.
         continue2.gameObject.AddComponent<CenterWhenAlone>(c => c.partner = watchAd.gameObject);
 
+        BuildReplayActions(root.transform);
         root.gameObject.SetActive(false);
         return root.gameObject.AddComponent<GameEnd>(g =>
         {

@@ -49,8 +49,9 @@ public static partial class MenuSetup
             var setting = BuildSetting(root);
             var video = BuildWacthVideo(root);
             var comment = BuildComment(root);
+            var replayBar = BuildReplayBar(root);
 
-            return new MenuSet(canvas, mainMenu, setting, gameEnd, video, comment, coinBar, levelProgress) { arsenalItems = items };
+            return new MenuSet(canvas, mainMenu, setting, gameEnd, video, comment, coinBar, levelProgress) { arsenalItems = items, replayBar = replayBar };
         }
     }
 

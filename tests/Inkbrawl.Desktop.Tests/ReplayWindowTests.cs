@@ -1,0 +1,87 @@
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.PixelFormats;
+
+namespace Inkbrawl.Desktop.Tests;
+
+/// <summary>A replay watched in the window plays as it does headless, and its end can be saved as a GIF.</summary>
+[Collection("Serial")]
+public class ReplayWindowTests
+{
+    static string Recorded(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Inkbrawl.sln")))
+                return Path.Combine(dir.FullName, "tests", "Inkbrawl.Game.Tests", "Replay", "Recorded", name);
+        throw new FileNotFoundException("The repository was not found above " + AppContext.BaseDirectory);
+    }
+
+    static readonly Dictionary<string, string?> Silent = new() { ["INKBRAWL_AUDIO"] = "none" };
+
+    static string LevelLine(GameProcess.Result run) => run.Output.Split('\n').Single(l => l.StartsWith("{\"seed\"", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_replay_gives_the_same_line_in_the_window_as_headless()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var file = Recorded("arena1.inkreplay");
+            var window = GameProcess.Run(["--replay", file, "--data-dir", Path.Combine(dir, "window")], Silent);
+            var headless = GameProcess.Run(["--headless", "--replay", file, "--data-dir", Path.Combine(dir, "headless")], Silent, needsDisplay: false);
+            Assert.True(window.ExitCode == 0, $"exit {window.ExitCode}\n{window.Error}");
+            Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}\n{headless.Error}");
+            Assert.Equal(LevelLine(headless), LevelLine(window));
+            Assert.Contains("\"replayHash\"", LevelLine(window));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_end_of_a_replay_is_saved_as_a_looping_gif_at_480p()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var gif = Path.Combine(dir, "out", "battle.gif");
+            var run = GameProcess.Run(["--replay", Recorded("arena1.inkreplay"), "--gif", gif, "--data-dir", Path.Combine(dir, "data")], Silent);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+            Assert.Contains("gif-encoding", run.Output);
+            Assert.Contains("gif-done", run.Output);
+            using var image = Image.Load<Rgb24>(gif);
+            Assert.Equal((854, 480), (image.Width, image.Height));
+            // A battle of about a second and its two seconds of knock-out, at 25 frames a second.
+            Assert.InRange(image.Frames.Count, 60, 150);
+            Assert.Equal(0, image.Metadata.GetGifMetadata().RepeatCount);
+            Assert.Equal(4, image.Frames[1].Metadata.GetGifMetadata().FrameDelay);
+            Assert.False(File.Exists(gif + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_of_another_build_is_refused_in_the_window_too()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var bytes = File.ReadAllBytes(Recorded("arena1.inkreplay"));
+            Assert.True(Game.Replay.ReplayFile.TryRead(bytes, out var data, out _));
+            data.build = "0.9.0+7";
+            var file = Path.Combine(dir, "old.inkreplay");
+            File.WriteAllBytes(file, Game.Replay.ReplayFile.Write(data));
+            var run = GameProcess.Run(["--replay", file, "--data-dir", Path.Combine(dir, "data")], Silent);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("recorded by Inkbrawl 0.9.0+7", run.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
