@@ -74,7 +74,7 @@ public static class Program
             var pointer = new PointerTouchSource();
             host.BeforeFrame = h =>
             {
-                var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup);
+                var (down, pos, keys) = script.Advance(h.Engine.Time.realtimeSinceStartup, h.Engine.Screen.width, h.Engine.Screen.height);
                 h.Engine.Input.SetTouch(pointer.Sample(down, new System.Numerics.Vector2(pos.X, h.Engine.Screen.height - pos.Y)));
                 var held = new List<Key>(script.Held);
                 held.AddRange(keys);

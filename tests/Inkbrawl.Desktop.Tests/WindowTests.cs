@@ -78,6 +78,40 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_failed_sound_device_shows_one_line_and_the_sound_library_s_attempts_go_to_the_log_file()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // An ALSA that knows no device and no sound server to fall back on: the start of a machine without sound.
+            var conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, "");
+            var run = GameProcess.Run(["--frames", "30", "--data-dir", Path.Combine(dir, "data")], new Dictionary<string, string?>
+            {
+                ["INKBRAWL_AUDIO"] = null,
+                ["ALSA_CONFIG_PATH"] = conf,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-such-socket"),
+                ["HOME"] = dir,
+            });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var all = run.Output + run.Error;
+            Assert.Equal(1, CountLines(all, "No sound device found"));
+            Assert.DoesNotContain("ALSA lib", all);
+            Assert.DoesNotContain("AUDIO:", all);
+            Assert.StartsWith("No sound device found", run.Output.TrimStart());
+            // The details stay within reach, in the log file, at debug level.
+            var log = File.ReadAllText(Path.Combine(dir, "data", "log.txt"));
+            Assert.Contains("[debug] Sound library: ", log);
+            Assert.Equal(1, CountLines(log, "No sound device found"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_and_exits()
     {
         var run = GameProcess.Run(["--frames", "5"],
@@ -140,6 +174,30 @@ public class WindowTests
             var run = GameProcess.Run(["--scene", "Placeholder", "--script", script, "--frames", "90", "--data-dir", dir],
                 new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains("Placeholder clicks: 2", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("1920x1080")]
+    [InlineData("1024x768")]
+    public void Script_coordinates_are_layout_coordinates_at_any_window_size(string size)
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // The same taps as at 1280x720: the placeholder's button in the lower middle of the card.
+            var script = Path.Combine(dir, "touches.txt");
+            File.WriteAllText(script, "0.3 down 640 440\n0.4 up\n0.6 down 640 440\n0.7 up\n");
+            var shot = Path.Combine(dir, "shot.png");
+            var run = GameProcess.Run(["--scene", "Placeholder", "--size", size, "--script", script, "--frames", "90", "--screenshot", shot, "--data-dir", dir],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Equal(size, $"{Png.Read(shot).Width}x{Png.Read(shot).Height}");
             Assert.Contains("Placeholder clicks: 2", File.ReadAllText(Path.Combine(dir, "log.txt")));
         }
         finally

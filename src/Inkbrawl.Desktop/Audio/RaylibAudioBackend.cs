@@ -33,7 +33,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IFrameSystem
         this.log = log;
         if (tryDevice)
         {
-            Raylib.InitAudioDevice();
+            // A machine without a sound device makes the sound library print a screen of failed attempts: they
+            // go to the log file, and the console gets the one line below.
+            var printed = NativeOutput.Capture(() => Raylib.InitAudioDevice());
+            foreach (var line in printed) log.Write(LogLevel.Debug, "Sound library: " + line);
             ready = Raylib.IsAudioDeviceReady();
         }
         if (!ready) log.Info("No sound device found; the game runs without sound.");

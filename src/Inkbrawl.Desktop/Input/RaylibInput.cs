@@ -70,7 +70,7 @@ internal sealed class RaylibInput
         Vector2 topLeft;
         if (script is not null)
         {
-            var (d, pos, keys) = script.Advance(realTime);
+            var (d, pos, keys) = script.Advance(realTime, engine.Screen.width, h);
             down = d;
             topLeft = pos;
             foreach (var k in keys) { pressed.Add(k); held.Add(k); }

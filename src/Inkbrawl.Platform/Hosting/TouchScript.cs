@@ -6,7 +6,9 @@ namespace Inkbrawl.Platform;
 /// <summary>
 /// Timed pointer events, one a line: <c>SECONDS down X Y</c>, <c>SECONDS move X Y</c>, <c>SECONDS up</c>,
 /// <c>SECONDS key NAME</c> (a press), <c>SECONDS hold NAME</c> and <c>SECONDS release NAME</c> (a key held down in
-/// between). Coordinates are screen pixels from the top left (as a window reports them).
+/// between). Coordinates are layout coordinates from the top left: the 1280×720 layout the UI is designed in,
+/// scaled about the window's centre by the UI's own scale, so at the default window size they are window pixels
+/// and a script written there taps the same controls at any 16:9 size.
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class TouchScript
@@ -19,6 +21,19 @@ public sealed class TouchScript
     Vector2 position;
 
     TouchScript(List<Event> events) => this.events = events;
+
+    public static readonly Vector2 LayoutSize = new(1280, 720);
+
+    /// <summary>
+    /// A layout point to window pixels from the top left: the UI's scale for this window (the geometric mean of
+    /// the width and height ratios) about the window's centre.
+    /// </summary>
+    public static Vector2 LayoutToWindow(Vector2 layout, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return layout;
+        float scale = MathF.Sqrt(width / LayoutSize.X * (height / LayoutSize.Y));
+        return new Vector2(width * 0.5f, height * 0.5f) + (layout - LayoutSize * 0.5f) * scale;
+    }
 
     public static TouchScript Parse(string text)
     {
@@ -58,9 +73,18 @@ public sealed class TouchScript
     /// release ends the frame's share of events, so a tap shorter than a slow frame still reaches the game as a
     /// press in one frame and a release in a later one.
     /// </summary>
+    public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now, int windowWidth, int windowHeight)
+    {
+        var (down, layout, pressed) = Advance(now);
+        return (down, LayoutToWindow(layout, windowWidth, windowHeight), pressed);
+    }
+
     readonly List<Key> keys = new();
 
-    /// <summary>The state at a time; the key list is reused by the next call.</summary>
+    /// <summary>
+    /// As <see cref="Advance(double, int, int)"/>, with the position in layout coordinates; the key list is reused by
+    /// the next call.
+    /// </summary>
     public (bool Down, Vector2 TopLeftPosition, List<Key> Keys) Advance(double now)
     {
         keys.Clear();

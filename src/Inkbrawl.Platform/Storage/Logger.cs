@@ -1,9 +1,9 @@
 namespace Inkbrawl.Platform;
 
 /// <summary>
-/// The engine log: plain, warning and error lines to the console and a log file in the data folder. A line is
-/// cut at <see cref="MaxLineChars"/>; the file is rotated to "NAME.1" past <see cref="MaxFileBytes"/>, so the two
-/// together never take more than twice that.
+/// The engine log: plain, warning and error lines to the console and a log file in the data folder; debug lines
+/// (details a player need not see) to the file only. A line is cut at <see cref="MaxLineChars"/>; the file is
+/// rotated to "NAME.1" past <see cref="MaxFileBytes"/>, so the two together never take more than twice that.
 /// </summary>
 public sealed class Logger : IDisposable
 {
@@ -87,13 +87,14 @@ public sealed class Logger : IDisposable
         {
             LogLevel.Error => "[error] " + message,
             LogLevel.Warning => "[warn] " + message,
+            LogLevel.Debug => "[debug] " + message,
             _ => message,
         };
         lock (gate)
         {
             recent.Enqueue(line);
             while (recent.Count > Capacity) recent.Dequeue();
-            if (console)
+            if (console && level != LogLevel.Debug)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
@@ -147,4 +148,7 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+
+    /// <summary>Kept in the file and the recent lines, never shown on the console.</summary>
+    Debug,
 }

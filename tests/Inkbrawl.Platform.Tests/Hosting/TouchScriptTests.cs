@@ -21,6 +21,37 @@ public class TouchScriptTests
         Assert.True(s.Finished);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 100, 650, 100, 650)]
+    [InlineData(1920, 1080, 100, 650, 150, 975)]
+    [InlineData(2560, 1440, 640, 360, 1280, 720)]
+    [InlineData(1024, 768, 640, 360, 512, 384)]
+    [InlineData(1024, 768, 640, 440, 512, 384 + 80 * 0.9238f)]
+    public void Script_coordinates_are_layout_coordinates_scaled_about_the_window_centre(int w, int h, float x, float y, float wx, float wy)
+    {
+        var p = TouchScript.LayoutToWindow(new Vector2(x, y), w, h);
+        Assert.Equal(wx, p.X, 1);
+        Assert.Equal(wy, p.Y, 1);
+        var s = TouchScript.Parse($"0.1 down {x} {y}\n");
+        var a = s.Advance(1, w, h);
+        Assert.Equal(p, a.TopLeftPosition);
+    }
+
+    [Fact]
+    public void The_mapping_follows_the_ui_scale_of_a_1280_by_720_canvas()
+    {
+        // A control placed in the middle of a 1280x720 canvas lands where the mapping sends its layout point.
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 800) })
+        {
+            float k = MathF.Pow(2, 0.5f * MathF.Log2(w / 1280f) + 0.5f * MathF.Log2(h / 720f));
+            var centreOffset = new Vector2(120, -80);
+            var expected = new Vector2(w / 2f, h / 2f) + centreOffset * k;
+            var mapped = TouchScript.LayoutToWindow(new Vector2(640, 360) + centreOffset, w, h);
+            Assert.Equal(expected.X, mapped.X, 2);
+            Assert.Equal(expected.Y, mapped.Y, 2);
+        }
+    }
+
     [Fact]
     public void A_held_key_stays_down_until_its_release()
     {

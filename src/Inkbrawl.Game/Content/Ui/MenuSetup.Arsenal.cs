@@ -182,7 +182,7 @@ public static partial class MenuSetup
         veil.raycastTarget = false;
         Icon(locked.transform, "Lock", Icons.Lock, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(80, 80));
         // Says how the entry unlocks; the entry fills it in from its place in the list.
-        var lockText = Label(locked.transform, "Text", null, 30, Color.white);
+        var lockText = Label(locked.transform, "Text", null, 34, Color.white);
         lockText.alignment = TextAnchor.MiddleRight;
         lockText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(320, 100));
         unlock.gameObject.SetActive(false);
