@@ -38,6 +38,30 @@ public sealed class DataFolderLockTests
     }
 
     [Fact]
+    public void A_second_game_in_a_window_shows_why_it_cannot_start()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            using var held = DataFolderLock.TryAcquire(dir, out _);
+            var shot = Path.Combine(dir, "in-use.png");
+            var run = GameProcess.Run(["--frames", "3", "--screenshot", shot, "--data-dir", dir],
+                new Dictionary<string, string?> { ["INKBRAWL_AUDIO"] = "none" });
+            Assert.Equal(Program.FolderInUseExitCode, run.ExitCode);
+            Assert.Contains(DataFolderLock.InUseMessage(dir), run.Error, StringComparison.Ordinal);
+            // The message screen: a dark backdrop with light text on it, not an empty window.
+            var png = Png.Read(shot);
+            var pixels = Enumerable.Range(0, png.Width * png.Height / 97).Select(i => png.Pixel(i * 97 % png.Width, i * 97 / png.Width)).ToList();
+            Assert.Contains(pixels, p => p.r + p.g + p.b < 150);
+            Assert.Contains(pixels, p => p.r + p.g + p.b > 600);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_sim_plays_in_the_data_folder_it_is_given()
     {
         var dir = GameProcess.TempDir();

@@ -320,7 +320,7 @@ public sealed class SDKService : Singleton<SDKService>
     {
         if (this == null) return;
         // The registration reply holds the device's token: the log gets it hidden.
-        Log.Info("Halveksdk:" + what + "<=" + LogSecrets.Redact(Logger.Cap(text, NetSettings.LoggedReplyChars)));
+        Log.Info("Halveksdk:" + what + "<=" + Logger.Cap(LogSecrets.Redact(text), NetSettings.LoggedReplyChars));
         if (TryParseReply(text, out var root, out var code))
         {
             if (code == "0")
@@ -335,7 +335,8 @@ public sealed class SDKService : Singleton<SDKService>
                 return;
             }
         }
-        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + Logger.Cap(text, NetSettings.LoggedReplyChars));
+        // Hidden before the cut, so a token the cut runs through is not half shown.
+        Log.Error("Halveksdk:" + what + "转换Json格式失败:" + Logger.Cap(LogSecrets.Redact(text), NetSettings.LoggedReplyChars));
         back?.Invoke(false, "Halveksdk:" + what + "json字符解析异常");
     }
 

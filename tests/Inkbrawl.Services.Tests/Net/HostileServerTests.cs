@@ -131,6 +131,25 @@ public class HostileServerTests
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Contains("UFThreadLoom action failed", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_reply_cut_for_the_log_never_shows_part_of_the_token()
+    {
+        const string head = "{\"code\":0,\"msg\":\"";
+        const string middle = "\",\"content\":{\"vornUdid\":\"u1\",\"token\":\"";
+        // The token starts a few characters before the cut of the logged text.
+        string filler = new('m', NetSettings.LoggedReplyChars - 7 - head.Length - middle.Length);
+        string reply = head + filler + middle + "SECRETTOKEN0123456789\"}}";
+        await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(reply));
+        using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
+        using var host = HeadlessHost.Start();
+        var answers = new List<(bool, string)>();
+        Singleton<SDKService>.Instance.startRegister((ok, text) => answers.Add((ok, text)));
+        Assert.True(Loopback.Pump(host, () => answers.Count > 0));
+        Assert.Equal([(true, "u1")], answers);
+        Assert.True(host.Engine.Log.Contains("Halveksdk:注册手机<="));
+        Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Contains("SECRET", StringComparison.Ordinal));
+    }
+
     /// <summary>A raw server that states one length and sends fewer bytes, then hangs up.</summary>
     sealed class ShortBodyServer : IDisposable
     {
