@@ -43,6 +43,7 @@ public class UpgradeItem : Behaviour
     public bool affordable { get; private set; } = true;
 
     bool lookApplied;
+    int lookedAtCoin = int.MinValue;
 
     /// <summary>Confetti on this card at a successful upgrade; without one the world effect shows behind the card.</summary>
     public CardBurst? burst;
@@ -67,8 +68,13 @@ public class UpgradeItem : Behaviour
         Localization.onLanguageChanged -= RefreshText;
     }
 
-    // The balance changes from many places (results, offline reward, other cards): the look follows each frame.
-    protected override void Update() => RefreshAffordability();
+    // The balance changes from many places (results, offline reward, other cards): the look follows it. Only a
+    // changed balance is looked at again (the level changes through RefreshText).
+    protected override void Update()
+    {
+        var data = GameDataManager.instance;
+        if (data is not null && data.coin != lookedAtCoin) RefreshAffordability();
+    }
 
     protected override void OnEnable()
     {
@@ -100,6 +106,7 @@ public class UpgradeItem : Behaviour
     public void RefreshAffordability()
     {
         var data = GameDataManager.instance;
+        if (data is not null) lookedAtCoin = data.coin;
         bool can = data is null || level >= maxLevel || data.coin >= GameDataManager.GetUpgradeCost(type);
         if (can == affordable && lookApplied) return;
         affordable = can;

@@ -12,11 +12,14 @@ public sealed class PaperAnchor : Behaviour
     /// <summary>World units below the middle of the paper's top edge.</summary>
     public float below = 2.2f;
 
+    RectTransform? rt;
+    Canvas? canvas;
+
     protected override void LateUpdate()
     {
         var cam = Camera.main;
-        var rt = gameObject.GetComponent<RectTransform>();
-        var canvas = gameObject.GetComponentInParent<Canvas>();
+        rt ??= gameObject.GetComponent<RectTransform>();
+        canvas ??= gameObject.GetComponentInParent<Canvas>();
         if (cam is null || rt is null || canvas is null) return;
         var paper = GameScene.PaperRect;
         var s = cam.WorldToScreenPoint(new Vector3(paper.center.X, paper.yMax - below, 0));
