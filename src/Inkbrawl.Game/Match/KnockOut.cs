@@ -20,8 +20,8 @@ public class KnockOut : Behaviour
     public const float SlowSeconds = 0.6f;
 
     /// <summary>The catch-up runs the clock at most this much faster than normal, reached over the ramp.</summary>
-    public const float CatchUpBoost = 0.9f;
-    public const float RampSeconds = 0.25f;
+    public const float CatchUpBoost = 0.5f;
+    public const float RampSeconds = 0.3f;
 
     /// <summary>Size of the punch-in, as a share of the framing's closest size.</summary>
     public const float PunchShare = 0.65f;
