@@ -3,17 +3,23 @@ using SixLabors.ImageSharp.PixelFormats;
 
 namespace Inkbrawl.Desktop.Tests;
 
-/// <summary>A replay watched in the window plays as it does headless, and its end can be saved as a GIF.</summary>
-[Collection("Serial")]
-public class ReplayWindowTests
+internal static class ReplayFiles
 {
-    static string Recorded(string name)
+    /// <summary>A committed replay of the game tests.</summary>
+    public static string Recorded(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Inkbrawl.sln")))
                 return Path.Combine(dir.FullName, "tests", "Inkbrawl.Game.Tests", "Replay", "Recorded", name);
         throw new FileNotFoundException("The repository was not found above " + AppContext.BaseDirectory);
     }
+}
+
+/// <summary>A replay watched in the window plays as it does headless, and its end can be saved as a GIF.</summary>
+[Collection("Serial")]
+public class ReplayWindowTests
+{
+    static string Recorded(string name) => ReplayFiles.Recorded(name);
 
     static readonly Dictionary<string, string?> Silent = new() { ["INKBRAWL_AUDIO"] = "none" };
 
@@ -78,6 +84,45 @@ public class ReplayWindowTests
             var run = GameProcess.Run(["--replay", file, "--data-dir", Path.Combine(dir, "data")], Silent);
             Assert.Equal(2, run.ExitCode);
             Assert.Contains("recorded by Inkbrawl 0.9.0+7", run.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
+
+/// <summary>The result screen's exporter runs the renderer beside the game and follows it to the saved file.</summary>
+[Collection("Serial")]
+public class GifExporterTests
+{
+    [Fact]
+    public async Task An_export_reports_its_progress_and_ends_with_the_file_saved()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var bytes = File.ReadAllBytes(ReplayFiles.Recorded("arena1.inkreplay"));
+            Assert.True(Game.Replay.ReplayFile.TryRead(bytes, out var replay, out _));
+            using var log = new Platform.Logger(null, false);
+            var seen = new List<string>();
+            log.Written += (_, line) => seen.Add(line);
+            var exporter = new Sharing.GifExporter(Path.Combine(dir, "data"), log, () =>
+            {
+                var start = new System.Diagnostics.ProcessStartInfo("dotnet");
+                start.ArgumentList.Add(GameProcess.GameDll());
+                return start;
+            });
+            Assert.True(exporter.Start(replay));
+            Assert.False(exporter.Start(replay), "one export at a time");
+            Assert.Contains(exporter.Progress.state, new[] { Game.Replay.GifState.Rendering, Game.Replay.GifState.Encoding });
+            await exporter.Completion.WaitAsync(TimeSpan.FromMinutes(3));
+            var done = exporter.Progress;
+            Assert.True(done.state == Game.Replay.GifState.Done, $"{done.state}: {done.message}\n{string.Join('\n', seen)}");
+            Assert.Equal("inkbrawl-level4-defeat.gif", done.message);
+            var saved = Sharing.GifExporter.PicturesFolder() is { } pictures ? Path.Combine(pictures, done.message) : Path.Combine(dir, "data", done.message);
+            Assert.True(File.Exists(saved), saved);
+            if (Sharing.GifExporter.PicturesFolder() is not null) File.Delete(saved);
         }
         finally
         {

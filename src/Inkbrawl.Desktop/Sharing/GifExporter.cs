@@ -11,7 +11,7 @@ namespace Inkbrawl.Desktop.Sharing;
 /// progress one line at a time; this side reads them on a worker thread and the game polls <see cref="Progress"/>.
 /// The GIF goes to the user's pictures folder, or to the data folder when there is none.
 /// </summary>
-internal sealed class GifExporter(string dataFolder, Logger log) : IGifExporter
+internal sealed class GifExporter(string dataFolder, Logger log, Func<ProcessStartInfo>? childStart = null) : IGifExporter
 {
     volatile ProgressBox progress = new(new GifProgress(GifState.Idle, 0, ""));
     Process? running;
@@ -19,6 +19,9 @@ internal sealed class GifExporter(string dataFolder, Logger log) : IGifExporter
     sealed record ProgressBox(GifProgress value);
 
     public GifProgress Progress => progress.value;
+
+    /// <summary>Completes when the running export has finished, well or not.</summary>
+    public Task Completion { get; private set; } = Task.CompletedTask;
 
     void Report(GifState state, float fraction, string message) => progress = new ProgressBox(new GifProgress(state, fraction, message));
 
@@ -39,7 +42,7 @@ internal sealed class GifExporter(string dataFolder, Logger log) : IGifExporter
             Report(GifState.Failed, 0, ex.Message);
             return false;
         }
-        var start = ChildStart();
+        var start = (childStart ?? ChildStart)();
         foreach (var a in new[] { "--replay", Path.Combine(scratch, "battle" + ReplayFile.Extension), GifRenderer.Option, output, "--data-dir", Path.Combine(scratch, "data") })
             start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
@@ -59,10 +62,13 @@ internal sealed class GifExporter(string dataFolder, Logger log) : IGifExporter
         Report(GifState.Rendering, 0, output);
         log.Info($"Saving the battle's last {GifExport.ClipSeconds:0} s as a GIF: \"{output}\".");
         var child = running;
+        var finished = new TaskCompletionSource();
+        Completion = finished.Task;
         var reader = new Thread(() =>
         {
             Follow(child, output);
             TryDelete(scratch);
+            finished.SetResult();
         }) { IsBackground = true, Name = "GIF export" };
         reader.Start();
         return true;
@@ -121,6 +127,7 @@ internal sealed class GifExporter(string dataFolder, Logger log) : IGifExporter
     string OutputPath(ReplayData replay)
     {
         string folder = PicturesFolder() ?? dataFolder;
+        Directory.CreateDirectory(folder);
         string stem = string.Create(CultureInfo.InvariantCulture, $"inkbrawl-level{replay.level}-{replay.outcome}");
         string path = Path.Combine(folder, stem + ".gif");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, stem + "-" + i.ToString(CultureInfo.InvariantCulture) + ".gif");

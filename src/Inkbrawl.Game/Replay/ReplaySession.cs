@@ -71,6 +71,7 @@ public sealed class ReplaySession
     {
         // Whatever the game had not written yet is written now; from here the store points at a throwaway save.
         if (GameSave.changed) GameSave.Save();
+        Singleton<SDKBinding>.Instance.HideBanner();
         TryDeleteFolder();
         GameSave.Reset(saveFolder);
         GameSave.SetInt("Level", Data.level - 1);

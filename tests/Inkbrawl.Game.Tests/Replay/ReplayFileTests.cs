@@ -69,6 +69,10 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void The_build_is_the_release_version_and_build_number() =>
+        Assert.Matches(@"^\d+\.\d+\.\d+\+[1-9][0-9]*$", ReplayFile.Build);
+
+    [Fact]
     public void Another_build_is_named_in_the_refusal()
     {
         var json = SampleJson();

@@ -102,6 +102,25 @@ public sealed class ReplayTests : IDisposable
         Assert.False(Inkbrawl.Game.Content.GameScene.Last!.GameManager.isGaming);
     }
 
+    [Fact]
+    public void A_body_drawn_again_after_a_clear_replays_exactly()
+    {
+        ReplayData data;
+        using (var m = new MenuScene(seed: 9, dataDir: dir))
+        {
+            // A first try, thrown away: its pieces go back to the pool before the body that fights is drawn.
+            m.host.Touch.DragPath([new Vector2(400, 300), new Vector2(700, 320)], 30);
+            Assert.True(m.host.RunUntil(() => m.Menu.startBtn!.gameObject.activeSelf, 600));
+            m.Click(m.Menu.clearBtn!);
+            m.host.RunFrames(2);
+            PlayOneBattle(m);
+            Assert.True(ReplayFile.TryLoad(ReplayStore.List(ReplayStore.FolderOf(dir))[0].path, out data, out _));
+        }
+        // A game runs one engine at a time: the recording one is gone before the replay's starts.
+        var result = ReplayRunner.Play(data);
+        Assert.True(result.Matches(data), ReplayRunner.Difference(data, result));
+    }
+
     static void PlayOneBattle(MenuScene m)
     {
         var bot = new AutoplayBot(3);
