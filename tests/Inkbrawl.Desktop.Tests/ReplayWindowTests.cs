@@ -63,6 +63,15 @@ public class ReplayWindowTests
             Assert.Equal(0, image.Metadata.GetGifMetadata().RepeatCount);
             Assert.Equal(4, image.Frames[1].Metadata.GetGifMetadata().FrameDelay);
             Assert.False(File.Exists(gif + ".tmp"));
+            // The frames hold the battle, not the empty target: sky, ground and vehicles in many colours.
+            using var last = image.Frames.CloneFrame(image.Frames.Count - 1);
+            var colours = new HashSet<Rgb24>();
+            last.ProcessPixelRows(rows =>
+            {
+                for (int y = 0; y < rows.Height; y += 4)
+                    foreach (var px in rows.GetRowSpan(y)) colours.Add(px);
+            });
+            Assert.True(colours.Count > 20, $"{colours.Count} colours in the last frame");
         }
         finally
         {

@@ -98,7 +98,8 @@ internal sealed class BalloonDrawer : IBatchDrawer
     void Balloon(ShapeRenderer s, RenderContext ctx, bool shadow)
     {
         var t = s.transform;
-        var m = ctx.LocalToScreen(t);
+        var drawn = ctx.DrawMatrix(t);
+        var m = ctx.LocalToScreen(drawn);
         var centre = Vector2.Transform(s.offset, m);
         float scale = (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) * 0.5f;
         float radius = s.radius * scale;
@@ -107,7 +108,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         // The dent direction is in the piece's own space; on screen y runs down.
         var fp = s.GetShaderValue(ForcePointId, Vector4.Zero);
         float force = s.GetShaderFloat(ForceId);
-        var world = Vector3.TransformNormal(new Vector3(fp.X, fp.Y, 0f), ctx.DrawMatrix(t));
+        var world = Vector3.TransformNormal(new Vector3(fp.X, fp.Y, 0f), drawn);
         var dir = new Vector2(world.X, -world.Y);
         float len = dir.Length();
         float dent = len > 1e-4f ? MathF.Min(MaxDent, force * DentPerForce) : 0f;

@@ -29,12 +29,11 @@ internal sealed class RenderContext
     public Matrix4x4 DrawMatrix(Transform t) => World?.DrawMatrix(t) ?? t.localToWorldMatrix;
 
     /// <summary>A renderer's local space to screen pixels, where it is drawn.</summary>
-    public Matrix3x2 LocalToScreen(Transform t)
-    {
-        var m = DrawMatrix(t);
-        var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-        return local * WorldToScreen;
-    }
+    public Matrix3x2 LocalToScreen(Transform t) => LocalToScreen(DrawMatrix(t));
+
+    /// <summary>A drawn matrix (from <see cref="DrawMatrix"/>) to screen pixels.</summary>
+    public Matrix3x2 LocalToScreen(in Matrix4x4 drawn)
+        => new Matrix3x2(drawn.M11, drawn.M12, drawn.M21, drawn.M22, drawn.M41, drawn.M42) * WorldToScreen;
 
     /// <summary>A world point that moves with a transform, in screen pixels where it is drawn.</summary>
     public Vector2 PointToScreen(Vector3 world, Transform owner)

@@ -379,6 +379,21 @@ internal sealed class Canvas2D
         Submitted();
     }
 
+    /// <summary>Triangles with a packed colour each vertex (meshes, whose colours are kept between frames).</summary>
+    public void Triangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<int> tris, ReadOnlySpan<uint> colors)
+    {
+        if (tris.Length < 3) return;
+        BeginTriangles();
+        var v = batch.Reserve(tris.Length / 3 * 3);
+        for (int i = 0; i < v.Length; i++)
+        {
+            int k = tris[i];
+            var p = verts[k];
+            v[i] = new BatchVertex { X = p.X, Y = p.Y, Z = BatchVertex.Depth, U = shapeU, V = shapeV, Rgba = colors[k] };
+        }
+        Submitted();
+    }
+
     static Vector2 Centroid(ReadOnlySpan<Vector2> pts)
     {
         var s = Vector2.Zero;

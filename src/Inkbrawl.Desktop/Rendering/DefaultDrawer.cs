@@ -291,6 +291,34 @@ internal sealed class DefaultDrawer : IBatchDrawer
         }
     }
 
+    /// <summary>A mesh's vertex colours times a tint, packed, kept while the mesh and the tint stay the same.</summary>
+    sealed class MeshColors
+    {
+        public int Version = -1;
+        public PColor Tint;
+        public uint[] Packed = [];
+    }
+
+    // Weak: a mesh no longer drawn (an arena left behind) takes its colours with it.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Inkbrawl.Platform.Mesh, MeshColors> meshColors = new();
+
+    uint[] ColorsOf(Inkbrawl.Platform.Mesh mesh, PColor tint)
+    {
+        if (!meshColors.TryGetValue(mesh, out var e))
+        {
+            e = new MeshColors();
+            meshColors.Add(mesh, e);
+        }
+        if (e.Version == mesh.Version && e.Tint == tint && e.Packed.Length == mesh.vertices.Length) return e.Packed;
+        var mc = mesh.colors;
+        int n = mesh.vertices.Length;
+        if (e.Packed.Length != n) e.Packed = new uint[n];
+        for (int i = 0; i < n; i++) e.Packed[i] = BatchVertex.Pack(Canvas2D.ToRl(i < mc.Length ? mc[i] * tint : tint));
+        e.Version = mesh.Version;
+        e.Tint = tint;
+        return e.Packed;
+    }
+
     void DrawMesh(MeshRenderer r, RenderContext ctx)
     {
         var mesh = r.Mesh;
@@ -298,14 +326,8 @@ internal sealed class DefaultDrawer : IBatchDrawer
         var verts = mesh.vertices;
         EnsurePoints(verts.Length);
         var m = ctx.LocalToScreen(r.transform);
-        var tint = r.effectiveColor;
-        var mc = mesh.colors;
-        for (int i = 0; i < verts.Length; i++)
-        {
-            points[i] = Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), m);
-            colors[i] = Canvas2D.ToRl(i < mc.Length ? mc[i] * tint : tint);
-        }
-        ctx.Canvas.Triangles(points.AsSpan(0, verts.Length), mesh.triangles, colors.AsSpan(0, verts.Length), Canvas2D.ToRl(tint));
+        for (int i = 0; i < verts.Length; i++) points[i] = Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), m);
+        ctx.Canvas.Triangles(points.AsSpan(0, verts.Length), mesh.triangles, ColorsOf(mesh, r.effectiveColor));
     }
 
     void EnsurePoints(int n)

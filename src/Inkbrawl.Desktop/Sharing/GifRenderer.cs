@@ -133,6 +133,7 @@ internal static class GifRenderer
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(target);
         renderer.Draw();
+        renderer.Present();
         Raylib.EndTextureMode();
         Raylib.EndDrawing();
         var image = Raylib.LoadImageFromTexture(target.Texture);
