@@ -99,7 +99,7 @@ internal static class GalleryScene
     {
         public Vector2 center;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             float t = gameObject.Engine.Time.time * 3f;
             transform.position = new Vector3(center.X + MathF.Cos(t) * 1.2f, center.Y + MathF.Sin(t) * 0.5f, 0);
