@@ -48,6 +48,8 @@ public sealed class GameDataManager : Behaviour
     protected override void Start()
     {
         if (!ReferenceEquals(live, this)) return;
+        // Coming back from a watched replay is not a new start of the game: no offline reward, no daily reset.
+        if (Replay.ReplaySession.TakeReturn()) return;
         RunStartBookkeeping();
     }
 

@@ -22,6 +22,15 @@ public sealed record ReplayResult(string outcome, string replayHash, int steps, 
 public sealed class ReplaySession
 {
     static readonly EngineLocal<ReplaySession?> active = new(static () => null);
+    static readonly EngineLocal<bool> returning = new(static () => false);
+
+    /// <summary>True once after a replay has ended and the game scene is loading again for the player.</summary>
+    public static bool TakeReturn()
+    {
+        if (Engine.CurrentOrNull is null || !returning.Value) return false;
+        returning.Value = false;
+        return true;
+    }
 
     /// <summary>The replay being watched in the current engine, or null.</summary>
     public static ReplaySession? Current => Engine.CurrentOrNull is null ? null : active.Value;
@@ -108,7 +117,11 @@ public sealed class ReplaySession
         GameSave.Reset();
         TryDeleteFolder();
         if (ReferenceEquals(active.Value, this)) active.Value = null;
-        if (reload) engine.Scenes.LoadScene(GameBoot.GameScene);
+        if (reload)
+        {
+            returning.Value = true;
+            engine.Scenes.LoadScene(GameBoot.GameScene);
+        }
         done?.Invoke(this);
     }
 

@@ -3,6 +3,7 @@ using Inkbrawl.Game.Content.Autoplay;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Replay;
 using Inkbrawl.Game.Tests.Ui;
+using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Replay;
 
@@ -68,6 +69,8 @@ public sealed class ReplayTests : IDisposable
         var savePath = Path.Combine(dir, GameSave.FileName);
         var before = File.ReadAllBytes(savePath);
 
+        // Hours pass while the player looks at the result: coming back from the replay is still no new start.
+        m.host.Engine.Clock = new ManualWallClock(m.host.Engine.Clock.Now.AddHours(5));
         var actions = m.Find<ReplayActions>();
         Assert.True(actions.gifBtn is { } gif && !gif.gameObject.activeSelf, "no GIF button without a host that draws");
         m.Click(actions.watchBtn!);
@@ -81,6 +84,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Single(ReplayStore.List(ReplayStore.FolderOf(dir)));
         Assert.Equal(data.level, GameDataManager.GetCurrentLevel() + (data.outcome == "victory" ? 0 : 1));
         Assert.False(Inkbrawl.Game.Content.GameScene.Last!.GameManager.replaying);
+        Assert.False(Inkbrawl.Game.Content.GameScene.Last!.GameManager.mainMenu!.offlineReward!.gameObject.activeInHierarchy, "no offline reward after a replay");
     }
 
     [Fact]
