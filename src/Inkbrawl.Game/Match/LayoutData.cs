@@ -97,11 +97,6 @@ public sealed class LayoutData
             // Text that is not valid UTF-16 (a lone surrogate, or its escape in a name) cannot be read as JSON.
             error = ex.Message;
         }
-        catch (InvalidOperationException ex)
-        {
-            // An escaped lone surrogate ("\ud800") parses, then fails when a name or value holding it is read.
-            error = ex.Message;
-        }
         data = new LayoutData();
         return false;
     }
