@@ -128,7 +128,7 @@ public class GifExporterTests
             await exporter.Completion.WaitAsync(TimeSpan.FromMinutes(3));
             var done = exporter.Progress;
             Assert.True(done.state == Game.Replay.GifState.Done, $"{done.state}: {done.message}\n{string.Join('\n', seen)}");
-            Assert.Equal("inkbrawl-level4-defeat.gif", done.message);
+            Assert.Equal("inkbrawl-level1-defeat.gif", done.message);
             var saved = Sharing.GifExporter.PicturesFolder() is { } pictures ? Path.Combine(pictures, done.message) : Path.Combine(dir, "data", done.message);
             Assert.True(File.Exists(saved), saved);
             if (Sharing.GifExporter.PicturesFolder() is not null) File.Delete(saved);

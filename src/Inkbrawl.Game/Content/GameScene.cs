@@ -151,12 +151,33 @@ public sealed partial class GameScene
         Recorder = recorder;
 
         // After the match controller: the enemy AI subscribes to its start notification when it wakes.
-        new GameObject(engine, "EnemyAI").AddComponent<EnemyAI>(a =>
+        var enemyAI = new GameObject(engine, "EnemyAI").AddComponent<EnemyAI>(a =>
         {
             a.xMin = Arenas.ArenaContent.EnemyXMin;
             a.xMax = Arenas.ArenaContent.EnemyXMax;
         });
+
+        // After the match controller too: it subscribes to the start and restart notifications when it wakes.
+        var (banner, face, label) = MenuSetup.BuildSuddenDeathBanner(Menus.canvas);
+        var (tick, klaxon) = AudioContent.SuddenDeathSounds();
+        SuddenDeath = new GameObject(engine, "SuddenDeath").AddComponent<SuddenDeath>(s =>
+        {
+            s.battleScene = BattleScene;
+            s.enemyAI = enemyAI;
+            s.banner = banner;
+            s.bannerBack = face;
+            s.bannerText = label;
+            s.tick = tick;
+            s.klaxon = klaxon;
+            s.leftWallName = Arenas.ArenaContent.LeftWallName;
+            s.rightWallName = Arenas.ArenaContent.RightWallName;
+            s.spikesName = Arenas.ArenaContent.SpikesName;
+        });
     }
+
+    /// <summary>The walls that close in on a battle that lasts.</summary>
+    public SuddenDeath SuddenDeath { get; private set; } = null!;
+
 
     Setting? setting;
     Canvas? menuCanvas;

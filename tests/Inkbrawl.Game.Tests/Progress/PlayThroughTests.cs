@@ -160,9 +160,9 @@ public sealed class PlayThroughTests
                 {
                     DrawThroughVehicle(m, bot);
                     m.Click(m.Menu.startBtn!);
-                    if (!m.host.RunUntil(() => !m.Game.isGaming, 60 * 60))
+                    if (!m.host.RunUntil(() => !m.Game.isGaming, 60 * 90))
                     {
-                        // A stalemate: back to drawing, as a player would.
+                        // Past the closing walls (they decide every battle): back to drawing, as a player would.
                         m.Click(m.Menu.restartBtn!);
                         continue;
                     }

@@ -9,8 +9,14 @@ public static partial class ArenaContent
     /// <summary>Floor friction: high enough that a vehicle's balloons grip rather than skate.</summary>
     public const float FloorFriction = 0.8f;
 
+    /// <summary>Names of the two wall pieces, which close in at sudden death.</summary>
+    public const string LeftWallName = "LeftWall", RightWallName = "RightWall";
+
+    /// <summary>Name of a wall's spikes, shown while it closes in.</summary>
+    public const string SpikesName = "Spikes";
+
     /// <summary>The floor and its mounds (tagged "Ground"), the two walls and the trigger at the bottom of the chasm.</summary>
-    static void AddPhysics(GameObject arena)
+    static void AddPhysics(GameObject arena, int index, Theme theme)
     {
         float left = LeftWall - WallThickness - 2, right = RightWall + WallThickness + 2;
         var floor = Piece(arena, "Floor", Definition.GroundTag, new Vector2((left + right) / 2, (GroundLevel + GroundBottom) / 2));
@@ -36,8 +42,8 @@ public static partial class ArenaContent
                 p.friction = FloorFriction;
             });
         }
-        Wall(arena, "LeftWall", LeftWall - WallThickness / 2);
-        Wall(arena, "RightWall", RightWall + WallThickness / 2);
+        Wall(arena, LeftWallName, LeftWall - WallThickness / 2, Wall(index, theme, left: true), Spikes(theme, 1));
+        Wall(arena, RightWallName, RightWall + WallThickness / 2, Wall(index, theme, left: false), Spikes(theme, -1));
         var bottom = Piece(arena, "BottomGround", "Untagged", new Vector2((LeftWall + RightWall) / 2, BottomTriggerTop - 5));
         bottom.AddComponent<BoxCollider2D>(b =>
         {
@@ -47,10 +53,27 @@ public static partial class ArenaContent
         bottom.AddComponent<BottomGround>();
     }
 
-    static void Wall(GameObject arena, string name, float x)
+    // A wall is kinematic, so it can close in and push what it meets; its look and its hidden spikes move with it.
+    static void Wall(GameObject arena, string name, float x, MeshBuilder look, MeshBuilder spikes)
     {
         var wall = Piece(arena, name, "Untagged", new Vector2(x, GroundLevel + WallHeight / 2));
+        wall.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
         wall.AddComponent<BoxCollider2D>(b => b.size = new Vector2(WallThickness, WallHeight));
+        wall.AddComponent<SpikedWall>();
+        var below = new Vector3(0, -(GroundLevel + WallHeight / 2), 0);
+        Look(wall, "WallLook", WallOrder, new Vector3(-x, 0, 0) + below, look);
+        float face = x < (LeftWall + RightWall) / 2 ? WallThickness / 2 : -WallThickness / 2;
+        Look(wall, SpikesName, WallOrder + 1, new Vector3(face, 0, 0) + below, spikes).SetActive(false);
+    }
+
+    static GameObject Look(GameObject parent, string name, int order, Vector3 at, MeshBuilder mesh)
+    {
+        var go = new GameObject(parent.Engine, name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh.Build(name);
+        go.AddComponent<MeshRenderer>(r => r.sortingOrder = order);
+        return go;
     }
 
     static GameObject Piece(GameObject arena, string name, string tag, Vector2 at)

@@ -84,8 +84,7 @@ public static partial class ArenaContent
         Layer(arena, "Near", NearOrder, 0.5f, 0f, Near(index, theme));
         Layer(arena, "Chasm", FloorOrder - 1, 0f, 0f, Chasm(theme));
         Layer(arena, "FloorLook", FloorOrder, 0f, 0f, Floor(index, theme));
-        Layer(arena, "WallLook", WallOrder, 0f, 0f, Walls(index, theme));
-        AddPhysics(arena);
+        AddPhysics(arena, index, theme);
     }
 
     static void Layer(GameObject arena, string name, int order, float follow, float zoomFollow, MeshBuilder mesh)
@@ -327,10 +326,11 @@ public static partial class ArenaContent
         return false;
     }
 
-    static MeshBuilder Walls(int index, Theme t)
+    /// <summary>One wall's look, laid out with the floor's top at 0 (the left wall when <paramref name="left"/>).</summary>
+    static MeshBuilder Wall(int index, Theme t, bool left)
     {
         var m = new MeshBuilder();
-        foreach (var (min, max) in new[] { (LeftWall - WallThickness, LeftWall), (RightWall, RightWall + WallThickness) })
+        var (min, max) = left ? (LeftWall - WallThickness, LeftWall) : (RightWall, RightWall + WallThickness);
         {
             float top = GroundLevel + WallHeight;
             m.OutlinedRect(new(min, GroundLevel - 0.5f), new(max, top), t.WallColor, t.Outline, 0.25f, t.WallColor.Lighter(0.12f));
@@ -350,6 +350,35 @@ public static partial class ArenaContent
                         m.Convex([new(min, y), new(max, y + 1f), new(max, y + 2f), new(min, y + 1f)], t.WallTop);
                     break;
             }
+        }
+        return m;
+    }
+
+    /// <summary>Height of the spike row on a closing wall's inner face: above any vehicle's top.</summary>
+    public const float SpikeHeight = 9f;
+
+    /// <summary>
+    /// The spikes a closing wall shows on its inner face: hazard stripes down the face and a row of white-tipped
+    /// red teeth, laid out with the face at x = 0 and the floor's top at 0; <paramref name="facing"/> is +1 when
+    /// they point to +x.
+    /// </summary>
+    static MeshBuilder Spikes(Theme t, int facing)
+    {
+        var m = new MeshBuilder();
+        var red = Hex("#E8283A");
+        var tip = Hex("#FFF4E0");
+        float back = -facing * WallThickness;
+        for (float y = GroundLevel - 0.5f; y < SpikeHeight; y += 1.2f)
+            m.Convex([new(back, y), new(0, y), new(0, y + 0.6f), new(back, y + 0.6f)], Hex("#FFC93C"));
+        for (float y = GroundLevel - 0.5f + 0.6f; y < SpikeHeight; y += 1.2f)
+            m.Convex([new(back, y), new(0, y), new(0, y + 0.6f), new(back, y + 0.6f)], t.Outline);
+        const float tooth = 0.9f, reach = 1.1f;
+        for (float y = GroundLevel; y + tooth <= SpikeHeight + 0.01f; y += tooth)
+        {
+            m.Convex([new(0, y - 0.08f), new(facing * (reach + 0.18f), y + tooth / 2), new(0, y + tooth + 0.08f)], t.Outline);
+            m.Convex([new(0, y), new(facing * reach, y + tooth / 2), new(0, y + tooth)], red);
+            m.Convex([new(facing * reach * 0.62f, y + tooth * 0.5f - tooth * 0.19f), new(facing * reach, y + tooth / 2),
+                new(facing * reach * 0.62f, y + tooth * 0.5f + tooth * 0.19f)], tip);
         }
         return m;
     }

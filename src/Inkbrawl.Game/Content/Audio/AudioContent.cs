@@ -26,6 +26,10 @@ public static class AudioContent
         });
     }
 
+    /// <summary>The sudden-death sounds: the countdown tick and the klaxon as the walls start.</summary>
+    public static (SoundItem tick, SoundItem klaxon) SuddenDeathSounds() =>
+        (Item("CountdownTick", SoundSynth.CountdownTick, 0.7f, 1f, 1f), Item("Klaxon", SoundSynth.Klaxon, 0.9f, 1f, 1f));
+
     static AudioClip Clip(string name, float[] samples) => new(name, samples, SoundSynth.SampleRate);
 
     static SoundItem Item(string name, float[] samples, float volume, float pitchMin, float pitchMax) => new()

@@ -16,6 +16,8 @@ public static class SoundSynth
     static readonly Lazy<float[]> hitWeapon2 = new(MakeHitWeapon2);
     static readonly Lazy<float[]> victory = new(MakeVictory);
     static readonly Lazy<float[]> music = new(MakeMusic);
+    static readonly Lazy<float[]> klaxon = new(MakeKlaxon);
+    static readonly Lazy<float[]> countdownTick = new(MakeCountdownTick);
 
     public static float[] Button => button.Value;
     public static float[] Coin => coin.Value;
@@ -29,6 +31,12 @@ public static class SoundSynth
     public static float[] Victory => victory.Value;
     /// <summary>Sixteen seconds of light music whose note tails wrap round, so it loops without a seam.</summary>
     public static float[] Music => music.Value;
+
+    /// <summary>Two rising alarm whoops: the walls start to close in.</summary>
+    public static float[] Klaxon => klaxon.Value;
+
+    /// <summary>A short high beep, one per second of the countdown to sudden death.</summary>
+    public static float[] CountdownTick => countdownTick.Value;
 
     const float Tau = MathF.PI * 2f;
 
@@ -151,6 +159,42 @@ public static class SoundSynth
         }
         Fade(s, 0.001f, 0.02f);
         Normalise(s, 0.75f);
+        return s;
+    }
+
+    static float[] MakeKlaxon()
+    {
+        const float whoop = 0.55f;
+        var s = new float[Len(whoop * 2 + 0.1f)];
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t % whoop / whoop;
+            // A square-ish horn sweeping up, loud at once and cut at the end of each whoop.
+            float f = 330f + 330f * u * u;
+            phase += Tau * f / SampleRate;
+            float horn = MathF.Tanh(3f * (MathF.Sin(phase) + 0.35f * MathF.Sin(2 * phase)));
+            float env = t > whoop * 2 ? 0 : MathF.Min(1f, u * 40f) * (1f - 0.4f * u);
+            s[i] = horn * env;
+        }
+        Fade(s, 0.002f, 0.05f);
+        Normalise(s, 0.7f);
+        return s;
+    }
+
+    static float[] MakeCountdownTick()
+    {
+        var s = new float[Len(0.14f)];
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += Tau * 988f / SampleRate;
+            s[i] = (MathF.Sin(phase) + 0.3f * Triangle(phase * 2)) * MathF.Exp(-t * 22f);
+        }
+        Fade(s, 0.001f, 0.02f);
+        Normalise(s, 0.6f);
         return s;
     }
 

@@ -19,7 +19,7 @@ public static class DriverTemplate
         go.tag = Definition.DriverTag;
         go.layer = Definition.driverLayer;
         Kit.Body(go, 0.8f);
-        Kit.Circle(go, 0.5f, new Vector2(0, 0.05f));
+        Kit.Circle(go, 0.44f, new Vector2(0, 0.05f));
 
         var bodys = new List<Renderer>
         {

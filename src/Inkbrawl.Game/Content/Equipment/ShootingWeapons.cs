@@ -25,7 +25,7 @@ public static class ShootingWeapons
     /// <summary>A small gun firing bursts of three piercing shots.</summary>
     public static readonly Template Pistol = new("Pistol", go =>
     {
-        var gun = Mount(go, mass: 0.7f, PistolBullet, coolDown: 1.5f, interval: 0.15f, shots: 3, muzzleX: 1.05f);
+        var gun = Mount(go, mass: 0.7f, PistolBullet, coolDown: 3f, interval: 0.15f, shots: 5, muzzleX: 1.05f);
         Look.Box(go, "Grip", new Vector2(0.22f, 0.42f), Palette.Leather, Palette.Wood, Order, new Vector2(-0.1f, -0.22f), 0.06f, angle: -12f);
         Look.Box(go, "Frame", new Vector2(0.7f, 0.32f), Palette.Gunmetal, Palette.GunmetalTop, Order + 1, new Vector2(0.1f, 0.05f), 0.08f).WithShadow();
         Look.Box(go, "Barrel", new Vector2(0.6f, 0.16f), Palette.DarkSteel, Palette.Steel, Order + 1, new Vector2(0.72f, 0.1f), 0.04f);
@@ -36,7 +36,7 @@ public static class ShootingWeapons
     /// <summary>A rapid blaster: six quick, light shots, then a long pause.</summary>
     public static readonly Template Blaster = new("Blaster", go =>
     {
-        Mount(go, mass: 0.9f, BlasterBullet, coolDown: 1.8f, interval: 0.08f, shots: 6, muzzleX: 1.35f);
+        Mount(go, mass: 0.9f, BlasterBullet, coolDown: 3.1f, interval: 0.08f, shots: 9, muzzleX: 1.35f);
         Look.Box(go, "Body", new Vector2(0.9f, 0.42f), Palette.Suit, Palette.SuitTop, Order + 1, new Vector2(0.15f, 0.05f), 0.14f).WithShadow();
         for (var i = 0; i < 3; i++)
             Look.Box(go, "Barrel", new Vector2(0.75f, 0.08f), Palette.DarkSteel, Palette.Steel, Order, new Vector2(0.95f, -0.06f + i * 0.11f), 0.03f);
@@ -47,7 +47,7 @@ public static class ShootingWeapons
     /// <summary>A cannon whose slow, heavy balls burst and hurt every body piece around the blast.</summary>
     public static readonly Template Cannon = new("Cannon", go =>
     {
-        Mount(go, mass: 1.4f, CannonBall, coolDown: 2.6f, interval: 0.2f, shots: 1, muzzleX: 1.45f);
+        Mount(go, mass: 1.4f, CannonBall, coolDown: 3f, interval: 0.2f, shots: 1, muzzleX: 1.45f);
         Look.Box(go, "Carriage", new Vector2(0.8f, 0.3f), Palette.Wood, Palette.WoodTop, Order, new Vector2(0.05f, -0.18f), 0.08f).WithShadow();
         Look.Polygon(go, "Barrel", [new(-0.2f, -0.22f), new(1.3f, -0.16f), new(1.3f, 0.3f), new(-0.2f, 0.36f)],
             Palette.Gunmetal, Palette.GunmetalTop, Order + 1).WithShadow();
