@@ -4,6 +4,7 @@
 # (physics, rules, content); the test then pins the new hashes.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+scripts/setup.sh --replays
 seed="${1:-3}"
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT

@@ -5,7 +5,10 @@ set -euo pipefail
 want=(libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
 if [ "${1:-}" = "--tests" ]; then
   # postgresql: the service server's tests and bench start throwaway clusters of their own.
-  want+=(xvfb xauth python3 postgresql)
+  want+=(xvfb xauth postgresql)
+elif [ "${1:-}" = "--replays" ]; then
+  # scripts/record-replays.sh picks the replays it keeps with a short Python script.
+  want+=(python3)
 fi
 missing=()
 for p in "${want[@]}"; do

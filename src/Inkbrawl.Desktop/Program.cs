@@ -96,6 +96,8 @@ public static class Program
     {
         engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
         engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
+        Game.Content.Ui.MenuShowcase.Register(engine);
+        Game.Content.Equipment.EquipmentShowcase.Register(engine);
         Game.Content.Autoplay.BattleShowcase.Register(engine);
         Game.Content.Autoplay.BenchBattle.Register(engine);
     }

@@ -9,13 +9,13 @@ public static class GameBoot
     public const string FirstScene = "Logo";
     public const string GameScene = "Game";
 
-    /// <summary>Builds the game scene; tests may put a smaller scene in its place.</summary>
-    public static Action<Engine> BuildGameScene { get; set; } = engine =>
+    /// <summary>Builds the game scene and starts the services with it.</summary>
+    internal static void BuildGameScene(Engine engine)
     {
         Content.GameScene.Build(engine);
         StartServices();
         Content.DevPanels.DevPanels.Install(engine);
-    };
+    }
 
     /// <summary>
     /// The service layer starts with the game scene: the facade registers the device and logs in as a guest, and
@@ -35,8 +35,6 @@ public static class GameBoot
     {
         Combat.CollisionLayers.Apply();
         engine.Scenes.Register(FirstScene, e => Content.Ui.LogoScreen.Build(e));
-        engine.Scenes.Register(GameScene, e => BuildGameScene(e));
-        Content.Ui.MenuShowcase.Register(engine);
-        Content.Equipment.EquipmentShowcase.Register(engine);
+        engine.Scenes.Register(GameScene, BuildGameScene);
     }
 }

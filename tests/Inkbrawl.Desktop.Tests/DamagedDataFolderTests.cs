@@ -6,6 +6,7 @@ namespace Inkbrawl.Desktop.Tests;
 /// The real game starts, twice, on data folders holding every local file it reads at start-up damaged in some
 /// way: each start ends normally, the damage is logged, and a file that could not be used is moved aside.
 /// </summary>
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public sealed class DamagedDataFolderTests
 {

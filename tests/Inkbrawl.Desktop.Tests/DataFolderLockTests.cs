@@ -2,6 +2,7 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Desktop.Tests;
 
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public sealed class DataFolderLockTests
 {

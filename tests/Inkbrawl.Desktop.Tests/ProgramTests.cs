@@ -21,6 +21,19 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Developer_scenes_come_from_the_executable_not_from_the_game_boot()
+    {
+        using var host = HeadlessHost.Start();
+        GameBoot.Configure(host.Engine);
+        string[] developer = ["Placeholder", "Gallery", Game.Content.Equipment.EquipmentShowcase.SceneName,
+            Game.Content.Ui.MenuShowcase.SceneName(Game.Content.Ui.MenuShowcase.Shot.Battle, Game.Ui.Language.English)];
+        Assert.All(developer, name => Assert.False(host.Engine.Scenes.Has(name), name));
+        Assert.True(host.Engine.Scenes.Has(GameBoot.GameScene));
+        Program.RegisterExtraScenes(host.Engine);
+        Assert.All(developer, name => Assert.True(host.Engine.Scenes.Has(name), name));
+    }
+
+    [Fact]
     public void The_extra_scenes_build_headless()
     {
         using var host = HeadlessHost.Start();

@@ -16,6 +16,7 @@ internal static class ReplayFiles
 }
 
 /// <summary>A replay watched in the window plays as it does headless, and its end can be saved as a GIF.</summary>
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public class ReplayWindowTests
 {

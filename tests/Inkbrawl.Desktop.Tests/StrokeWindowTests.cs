@@ -4,6 +4,7 @@ using System.Text;
 namespace Inkbrawl.Desktop.Tests;
 
 /// <summary>Strokes drawn with the mouse in the window, limited by the ink.</summary>
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public class StrokeWindowTests
 {

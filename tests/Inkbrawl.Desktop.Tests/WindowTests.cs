@@ -1,5 +1,6 @@
 namespace Inkbrawl.Desktop.Tests;
 
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public class WindowTests
 {
@@ -77,10 +78,9 @@ public class WindowTests
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_failed_sound_device_shows_one_line_and_the_sound_library_s_attempts_go_to_the_log_file()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var dir = GameProcess.TempDir();
         try
         {
@@ -206,10 +206,9 @@ public class WindowTests
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void With_a_sound_device_clicks_play_their_sound()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var dir = GameProcess.TempDir();
         try
         {

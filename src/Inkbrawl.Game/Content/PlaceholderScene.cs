@@ -5,8 +5,8 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Content;
 
 /// <summary>
-/// The "Game" scene until the match exists: proves drawing, UI and input. A button counts its clicks and pops
-/// confetti, a marker line follows the pointer while it is held, and the labels read in English and Chinese.
+/// The "Placeholder" developer scene: proves drawing, UI and input without the match. A button counts its clicks
+/// and pops confetti, a marker line follows the pointer while it is held, and the labels read in English and Chinese.
 /// </summary>
 public static class PlaceholderScene
 {

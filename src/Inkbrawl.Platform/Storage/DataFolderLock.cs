@@ -26,6 +26,15 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A file where the folder should be, a read-only place, a name the system refuses.
+            problem = $"The data folder \"{folder}\" cannot be used: {ex.Message}";
+            return null;
+        }
+        try
+        {
             var stream = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(folder, stream);
         }

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Inkbrawl.Desktop.Tests.Rendering;
 
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public class DrawCallTests
 {

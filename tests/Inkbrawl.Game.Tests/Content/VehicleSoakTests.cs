@@ -5,6 +5,7 @@ using Inkbrawl.Game.Progress;
 namespace Inkbrawl.Game.Tests.Content;
 
 /// <summary>Many random levels back to back: every vehicle is built, joined, driven by physics and stays whole.</summary>
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public class VehicleSoakTests
 {

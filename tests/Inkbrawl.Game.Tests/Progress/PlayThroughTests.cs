@@ -12,6 +12,7 @@ namespace Inkbrawl.Game.Tests.Progress;
 /// settings. The first run decides the battles through the match controller, so its numbers are pinned; the
 /// second lets the vehicles really fight and checks that the save file matches what happened.
 /// </summary>
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public sealed class PlayThroughTests
 {

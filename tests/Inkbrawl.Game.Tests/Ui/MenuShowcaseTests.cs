@@ -16,6 +16,7 @@ public sealed class MenuShowcaseTests
         using var host = HeadlessHost.Start(seed: 1);
         host.Engine.MakeCurrent();
         GameBoot.Configure(host.Engine);
+        MenuShowcase.Register(host.Engine);
         host.Engine.Scenes.LoadSceneNow(MenuShowcase.SceneName(MenuShowcase.Shot.Battle, Language.English));
         host.RunFrames(100);
         var scene = GameScene.Last!;

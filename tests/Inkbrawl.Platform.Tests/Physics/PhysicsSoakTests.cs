@@ -3,6 +3,7 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 
 namespace Inkbrawl.Platform.Tests.Physics;
 
+[Trait("Category", "Slow")]
 [Collection("Physics")]
 public sealed class PhysicsSoakTests
 {

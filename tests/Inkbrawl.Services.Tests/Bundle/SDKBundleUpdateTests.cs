@@ -1,59 +1,55 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
+using System.Net;
 using Inkbrawl.Platform;
+using Inkbrawl.ServiceServer;
 using Inkbrawl.Services.Tests.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
 
 namespace Inkbrawl.Services.Tests.Bundle;
 
-/// <summary>python3's static file server on a free loopback port, serving one folder.</summary>
-public sealed partial class StaticFileServer : IDisposable
+/// <summary>A plain static file server (the stock file middleware, none of our routes) on a free loopback port,
+/// serving one folder; it records the paths asked for.</summary>
+public sealed class StaticFileServer : IAsyncDisposable
 {
-    readonly Process process;
+    readonly WebApplication app;
     readonly List<string> requests = new();
 
-    [GeneratedRegex(@"port (\d+)")]
-    private static partial Regex PortLine();
+    StaticFileServer(WebApplication app) => this.app = app;
 
-    [GeneratedRegex("\"GET ([^ ]+) HTTP")]
-    private static partial Regex GetLine();
-
-    public StaticFileServer(string root)
+    public static async Task<StaticFileServer> StartAsync(string root)
     {
-        var psi = new ProcessStartInfo("python3")
+        Directory.CreateDirectory(root);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        var self = new StaticFileServer(app);
+        app.Use(async (ctx, next) =>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-u", "-m", "http.server", "0", "--bind", "127.0.0.1", "--directory", root }) psi.ArgumentList.Add(a);
-        process = Process.Start(psi)!;
-        var port = new TaskCompletionSource<int>();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line && PortLine().Match(line) is { Success: true } m) port.TrySetResult(int.Parse(m.Groups[1].Value));
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line && GetLine().Match(line) is { Success: true } m) lock (requests) requests.Add(m.Groups[1].Value);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!port.Task.Wait(10000)) throw new InvalidOperationException("python3 http.server did not start");
-        BaseUrl = "http://127.0.0.1:" + port.Task.Result;
+            if (HttpMethods.IsGet(ctx.Request.Method))
+                lock (self.requests) self.requests.Add(ctx.Request.Path + ctx.Request.QueryString);
+            await next(ctx);
+        });
+        app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(root), ServeUnknownFileTypes = true });
+        await app.StartAsync();
+        self.BaseUrl = ServiceServerApp.BoundAddress(app);
+        return self;
     }
 
-    public string BaseUrl { get; }
+    public string BaseUrl { get; private set; } = "";
 
     public List<string> Requests
     {
         get { lock (requests) return requests.ToList(); }
     }
 
-    public void Dispose()
+    public async ValueTask DisposeAsync()
     {
-        try { process.Kill(); } catch (InvalidOperationException) { }
-        process.WaitForExit(5000);
-        process.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
     }
 }
 
@@ -137,12 +133,12 @@ public class SDKBundleUpdateTests
     }
 
     [Fact]
-    public void Against_a_plain_static_file_server_the_same_update_works()
+    public async Task Against_a_plain_static_file_server_the_same_update_works()
     {
         var root = Path.Combine(Path.GetTempPath(), "inkbrawl-static-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var files = new StaticFileServer(root);
+            await using var files = await StaticFileServer.StartAsync(root);
             using var _ = NetSettings.Use(TestSettings.Base().WithServer(files.BaseUrl));
             using var host = HeadlessHost.Start();
             SeedTwoToThree(ServerFolder(root), host);
