@@ -152,11 +152,9 @@ public static class Loopback
     /// <summary>An address on this machine where nothing listens: connections are refused at once.</summary>
     public static string RefusedUrl()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return "http://127.0.0.1:" + port;
+        // Port 1 is never handed out for port 0, so no server a parallel test starts can take it
+        // (a free port found and closed again could be).
+        return "http://127.0.0.1:1";
     }
 
     /// <summary>Runs frames until the condition holds, giving worker threads real time between frames.</summary>
