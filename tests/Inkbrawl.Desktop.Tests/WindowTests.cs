@@ -114,11 +114,20 @@ public class WindowTests
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits()
     {
-        var run = GameProcess.Run(["--frames", "5"],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, needsDisplay: false);
-        Assert.Equal(3, run.ExitCode);
-        Assert.Contains("No display found", run.Error);
-        Assert.Contains("--headless", run.Error);
+        // A folder of its own: the default one may be held by a game running on this machine.
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var run = GameProcess.Run(["--frames", "5", "--data-dir", dir],
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, needsDisplay: false);
+            Assert.Equal(3, run.ExitCode);
+            Assert.Contains("No display found", run.Error);
+            Assert.Contains("--headless", run.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
