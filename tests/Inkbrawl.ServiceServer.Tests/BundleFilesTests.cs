@@ -54,6 +54,9 @@ public class BundleFilesTests(StoreFixture stores)
             File.WriteAllText(Path.Combine(folder, "secret.txt"), "out");
             Directory.CreateSymbolicLink(Path.Combine(root, "up"), folder);
             var files = new BundleFiles(root);
+            // The ways out through the link, named, so the property below is not the only thing that could find them.
+            foreach (var escape in new[] { "/up/secret.txt", "//up/secret.txt", "/up/./secret.txt" })
+                Assert.False(files.GetFileInfo(escape).Exists, escape);
             var segment = Gen.OneOf(new[] { "a", "f.txt", "up", "..", ".", "", "secret.txt", "bundles", "%2e", "a\\..", "c:", "\0" }.Select(Gen.Const).ToArray());
             segment.Array[1, 6].Sample(parts =>
             {
