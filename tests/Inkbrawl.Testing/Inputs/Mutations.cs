@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using CsCheck;
 
-namespace Inkbrawl.Tests.Shared;
+namespace Inkbrawl.Testing;
 
 /// <summary>
 /// Damaged copies of good inputs for the parsers' property tests: each is a sample with a few edits (a character

@@ -1,6 +1,6 @@
-namespace Inkbrawl.ServiceServer.Tests;
+namespace Inkbrawl.Testing;
 
-/// <summary>A clock that moves only when a test moves it.</summary>
+/// <summary>A clock for code that takes a <see cref="TimeProvider"/> (the reference server); it moves only when a test moves it.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 {
     long ticks;
