@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Arenas;
+namespace Inkbrawl.Game.Arenas;
 
 public static partial class ArenaContent
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Arenas;
+namespace Inkbrawl.Game.Arenas;
 
 /// <summary>
 /// The three battle arenas: a sunny field, a desert canyon and a night city. Each has a sky that moves with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Arenas;
+namespace Inkbrawl.Game.Arenas;
 
 /// <summary>
 /// Collects flat-coloured shapes into one vertex-coloured mesh, so a whole scenery layer draws in one go.

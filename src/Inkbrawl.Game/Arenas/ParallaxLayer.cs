@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Arenas;
+namespace Inkbrawl.Game.Arenas;
 
 /// <summary>Scenery that follows the camera by a share of its motion, so far layers drift slower than near ones.</summary>
 public sealed class ParallaxLayer : Behaviour

@@ -1,7 +1,7 @@
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Audio;
+namespace Inkbrawl.Game.Audio;
 
 /// <summary>Sets up the scene's sound manager with the synthesised sounds and the looping background music.</summary>
 public static class AudioContent

@@ -1,4 +1,4 @@
-namespace Inkbrawl.Game.Content.Audio;
+namespace Inkbrawl.Game.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised from oscillators, noise and envelopes. Samples are made once per process

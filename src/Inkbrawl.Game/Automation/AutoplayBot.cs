@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Autoplay;
+namespace Inkbrawl.Game.Automation;
 
 /// <summary>How a bot plays: <see cref="Smart"/> as a practised player, <see cref="Naive"/> as a first-time one.</summary>
 public enum BotStyle

@@ -5,9 +5,10 @@ using System.Text.Json;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Autoplay;
+namespace Inkbrawl.Game.Automation;
 
 /// <summary>
 /// Plays levels headless, one after another, with a seeded bot, and reports each as one JSON line: the seed,

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Autoplay;
+namespace Inkbrawl.Game.Automation;
 
 /// <summary>
 /// Look-check scenes: the game scene playing itself, with a drawn body, a started battle in a chosen arena and

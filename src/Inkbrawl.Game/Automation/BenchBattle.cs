@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Autoplay;
+namespace Inkbrawl.Game.Automation;
 
 /// <summary>
 /// The fixed battles the benchmarks measure: a 60-piece welded body on each vehicle, both driving back and forth

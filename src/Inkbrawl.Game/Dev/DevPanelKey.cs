@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.DevPanels;
+namespace Inkbrawl.Game.Dev;
 
 /// <summary>Shows and hides a developer panel with a key.</summary>
 public sealed class DevPanelKey : Behaviour

@@ -1,7 +1,7 @@
 using Inkbrawl.Platform;
 using Inkbrawl.Services;
 
-namespace Inkbrawl.Game.Content.DevPanels;
+namespace Inkbrawl.Game.Dev;
 
 /// <summary>The developer panels of the game scene, hidden from players: F2 tuning, F3 service test.</summary>
 public static class DevPanels

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Dev;
 
 /// <summary>
 /// A developer scene ("--scene Equipment") with every piece of equipment laid out large, to judge the look of

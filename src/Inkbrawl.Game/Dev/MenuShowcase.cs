@@ -4,7 +4,7 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Dev;
 
 /// <summary>
 /// Developer scenes that open the game scene straight in one menu state and language ("Menus.Victory.Chinese"),
@@ -120,7 +120,7 @@ public static class MenuShowcase
                     break;
                 case Shot.Battle:
                     // A body first, as a player draws one: a fight without one is lost at once.
-                    var drawing = Autoplay.BattleShowcase.DrawBody(gm, 1);
+                    var drawing = Automation.BattleShowcase.DrawBody(gm, 1);
                     while (drawing.MoveNext()) yield return drawing.Current;
                     menu.startBtn?.gameObject.SetActive(true);
                     menu.StartBtnOnClick();

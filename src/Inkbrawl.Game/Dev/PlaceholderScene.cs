@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content;
+namespace Inkbrawl.Game.Dev;
 
 /// <summary>
 /// The "Placeholder" developer scene: proves drawing, UI and input without the match. A button counts its clicks

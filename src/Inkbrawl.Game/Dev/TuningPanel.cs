@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.DevPanels;
+namespace Inkbrawl.Game.Dev;
 
 /// <summary>
 /// Builds the hidden tuning panel. The panel object is always active, so stored tunings apply when the scene is

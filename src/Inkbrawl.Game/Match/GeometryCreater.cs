@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Match;

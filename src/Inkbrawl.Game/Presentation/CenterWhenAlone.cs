@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>Keeps a button beside its partner, or in the middle of the row when the partner is hidden.</summary>
 public sealed class CenterWhenAlone : Behaviour

@@ -1,7 +1,7 @@
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>Shows the "draw your vehicle" hint only while nothing has been drawn yet.</summary>
 public sealed class DrawHint : Behaviour

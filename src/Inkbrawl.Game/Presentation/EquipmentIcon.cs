@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>
 /// Turns an equipment template's look into an icon: the template is built asleep under a hidden holder, its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>The menus' icons, drawn as vectors in a 100×100 box (coordinates −50..50, y up).</summary>
 public static class Icons

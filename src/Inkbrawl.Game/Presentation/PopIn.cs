@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>Makes a panel pop in when it is shown: a quick grow from a little smaller with a soft overshoot.</summary>
 public sealed class PopIn : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>Moves a UI element gently from side to side (the tutorial's swiping hand).</summary>
 public sealed class Sway : Behaviour

@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>Shows the lit look of a switch while it is on and the plain look while it is off.</summary>
 public sealed class ToggleLook : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Presentation;
 
 /// <summary>
 /// The menus' building blocks in canvas units of a 1920×1080 canvas: palette, rounded panels with a soft shadow,

@@ -1,7 +1,7 @@
-using Inkbrawl.Game.Content.Arenas;
+using Inkbrawl.Game.Arenas;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content;
+namespace Inkbrawl.Game.Scenes;
 
 public sealed partial class GameScene
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content;
+namespace Inkbrawl.Game.Scenes;
 
 public sealed partial class GameScene
 {

@@ -1,15 +1,14 @@
 using System.Numerics;
+using Inkbrawl.Game.Audio;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Audio;
-using Inkbrawl.Game.Content.Equipment;
-using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using Inkbrawl.Services;
 
-namespace Inkbrawl.Game.Content;
+namespace Inkbrawl.Game.Scenes;
 
 /// <summary>
 /// The "Game" scene: camera, drawing area, the three arenas, the match controller with every reference it
@@ -79,8 +78,8 @@ public sealed partial class GameScene
 
         new GameObject(engine, "FxManager").AddComponent<FxManager>(f =>
         {
-            f.explode = Effects.EffectsContent.Explode;
-            f.preload = [Effects.EffectsContent.BulletHit, Effects.EffectsContent.Explosion, Effects.EffectsContent.BladeSpark];
+            f.explode = EffectsContent.Explode;
+            f.preload = [EffectsContent.BulletHit, EffectsContent.Explosion, EffectsContent.BladeSpark];
         });
         new GameObject(engine, "VibrationController").AddComponent<VibrationController>();
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Inkbrawl.Game.Presentation;
 using Inkbrawl.Platform;
-using static Inkbrawl.Game.Content.Ui.UiKit;
+using static Inkbrawl.Game.Presentation.UiKit;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 /// <summary>The "K.O." stamp: a red plate with the letters, popping in large over the upper part of the battle.</summary>
 public static class KnockOutStamp

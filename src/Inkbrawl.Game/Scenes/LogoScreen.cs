@@ -1,9 +1,10 @@
 using System.Numerics;
+using Inkbrawl.Game.Presentation;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
-using static Inkbrawl.Game.Content.Ui.UiKit;
+using static Inkbrawl.Game.Presentation.UiKit;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 /// <summary>The opening screen: the game's name on a warm backdrop with a tagline, shown for a second.</summary>
 public static class LogoScreen

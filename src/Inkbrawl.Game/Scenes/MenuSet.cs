@@ -2,7 +2,7 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 /// <summary>The game scene's menus and panels, as the scene set-up hands them to the match controller.</summary>
 public sealed record MenuSet(

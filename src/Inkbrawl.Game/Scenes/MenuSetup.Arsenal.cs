@@ -1,12 +1,13 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Presentation;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
-using static Inkbrawl.Game.Content.Ui.UiKit;
+using static Inkbrawl.Game.Presentation.UiKit;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 public static partial class MenuSetup
 {

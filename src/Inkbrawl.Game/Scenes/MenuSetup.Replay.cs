@@ -1,9 +1,10 @@
 using System.Numerics;
+using Inkbrawl.Game.Presentation;
 using Inkbrawl.Game.Replay;
 using Inkbrawl.Platform;
-using static Inkbrawl.Game.Content.Ui.UiKit;
+using static Inkbrawl.Game.Presentation.UiKit;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 public static partial class MenuSetup
 {

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Presentation;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
-using static Inkbrawl.Game.Content.Ui.UiKit;
+using static Inkbrawl.Game.Presentation.UiKit;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 /// <summary>
 /// Builds the game scene's menu layer on one canvas: the always-shown counters, the main menu of the drawing

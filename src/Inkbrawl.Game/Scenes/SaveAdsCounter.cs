@@ -1,7 +1,7 @@
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Services;
 
-namespace Inkbrawl.Game.Content.Ui;
+namespace Inkbrawl.Game.Scenes;
 
 /// <summary>Counts watched videos in the game's save file, which the ad pacing writes at once.</summary>
 public sealed class SaveAdsCounter : IAdsCounterStore

@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// Balloon body units. Their radius lets units laid 0.7 apart overlap, so a drawn chain joins itself; the

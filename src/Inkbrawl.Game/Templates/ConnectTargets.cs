@@ -3,7 +3,7 @@ using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// Connect targets of the player's fixed pieces (driver, wheels, weapons): a trigger on the default layer shaped

@@ -1,7 +1,7 @@
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// Dresses a driver in its side's colours once the vehicles are built, with a shape cue that needs no colour:

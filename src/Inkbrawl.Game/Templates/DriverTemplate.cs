@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// The driver: a round-headed pilot with a helmet and big eyes, plainly the vehicle's weak point, dressed in its

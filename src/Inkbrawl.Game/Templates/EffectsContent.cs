@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Effects;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// The battle's effect templates, drawn from particles and flash shapes: the balloon burst with confetti

@@ -1,25 +1,25 @@
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>Everything the catalogue holds, and the arsenal's order of unlocking.</summary>
 public static class EquipmentContent
 {
     public static readonly Template[] SharpWeapons =
     [
-        Equipment.SharpWeapons.Lance, Equipment.SharpWeapons.Spear, Equipment.SharpWeapons.Halberd,
-        Equipment.SharpWeapons.Sword, Equipment.SharpWeapons.Saw, Equipment.SharpWeapons.MeteorHammer,
+        Templates.SharpWeapons.Lance, Templates.SharpWeapons.Spear, Templates.SharpWeapons.Halberd,
+        Templates.SharpWeapons.Sword, Templates.SharpWeapons.Saw, Templates.SharpWeapons.MeteorHammer,
     ];
 
     public static readonly Template[] ShootingWeapons =
-        [Equipment.ShootingWeapons.Pistol, Equipment.ShootingWeapons.Blaster, Equipment.ShootingWeapons.Cannon];
+        [Templates.ShootingWeapons.Pistol, Templates.ShootingWeapons.Blaster, Templates.ShootingWeapons.Cannon];
 
-    public static readonly Template[] Shields = [Equipment.Shields.RoundShield, Equipment.Shields.TowerShield];
+    public static readonly Template[] Shields = [Templates.Shields.RoundShield, Templates.Shields.TowerShield];
 
-    public static readonly Template[] Wheels = [Equipment.Wheels.WheelClassic, Equipment.Wheels.WheelOffroad, Equipment.Wheels.WheelSport];
+    public static readonly Template[] Wheels = [Templates.Wheels.WheelClassic, Templates.Wheels.WheelOffroad, Templates.Wheels.WheelSport];
 
-    public static readonly Template[] WheelGroups = [Equipment.Wheels.TwoWheels, Equipment.Wheels.ThreeWheels, Equipment.Wheels.FourWheels];
+    public static readonly Template[] WheelGroups = [Templates.Wheels.TwoWheels, Templates.Wheels.ThreeWheels, Templates.Wheels.FourWheels];
 
     /// <summary>
     /// The arsenal in display order. Its first four items give one of each kind a layout draws (long sharp, short

@@ -1,7 +1,7 @@
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Effects;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// Plays a pooled effect each time it is shown: restarts its particles where it was placed (sized by the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>Physical parts of the templates: bodies that wait, non-dynamic, until the battle, and their colliders.</summary>
 public static class Kit

@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// Keeps the bodies of a weapon's swinging parts in step with the weapon's own body: they wait while it waits

@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>The colours of the vehicle pieces: warm player balloons, cool enemy ones, bright steel and paint.</summary>
 public static class Palette

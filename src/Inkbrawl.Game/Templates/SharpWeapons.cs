@@ -1,9 +1,8 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Effects;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// The melee weapons. Each template faces +x from its mount point (its origin), where a bracket collider joins it

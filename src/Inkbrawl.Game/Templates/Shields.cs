@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>Plates that stop bullets.</summary>
 public static class Shields

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Effects;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// The guns: a mount that joins the body, a barrel you can see from afar and a muzzle at its end whose forward

@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>Turns a visual part (a saw blade) at a steady speed.</summary>
 public sealed class Spinner : Behaviour

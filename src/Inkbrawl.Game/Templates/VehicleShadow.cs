@@ -1,9 +1,9 @@
 using System.Numerics;
-using Inkbrawl.Game.Content.Arenas;
+using Inkbrawl.Game.Arenas;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// A soft shadow on the ground under a vehicle in the arena: as wide as the vehicle, fading and narrowing as

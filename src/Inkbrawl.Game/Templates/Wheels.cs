@@ -1,9 +1,8 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Effects;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Content.Equipment;
+namespace Inkbrawl.Game.Templates;
 
 /// <summary>
 /// Wheel looks (only their mesh is used: a tyre, a rim and spokes, so the spin shows) and wheel groups, which
@@ -48,8 +47,8 @@ public static class Wheels
             model.transform.SetParent(wheel.transform, false);
             model.AddComponent<MeshFilter>(f => f.sharedMesh = ClassicMesh);
             model.AddComponent<MeshRenderer>(r => r.sortingOrder = Order);
-            var shadow = Content.Equipment.Look.Circle(wheel, "Shadow", Radius, Palette.Tyre, null, Order - 1).WithShadow();
-            shadow.outlineWidth = Content.Equipment.Look.Outline;
+            var shadow = Templates.Look.Circle(wheel, "Shadow", Radius, Palette.Tyre, null, Order - 1).WithShadow();
+            shadow.outlineWidth = Templates.Look.Outline;
 
             var dust = EffectsContent.AddWheelDust(wheel, Radius);
 

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Inkbrawl.Game.Content.Autoplay;
-using Inkbrawl.Game.Content.Equipment;
+using Inkbrawl.Game.Automation;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Templates;
+using Inkbrawl.Game.Tests.Templates;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Automation;
 
 /// <summary>The bot draws what a sensible player draws on every shipped layout: a body that holds every part, a wall ahead of the driver, within the ink.</summary>
 [Collection("Serial")]

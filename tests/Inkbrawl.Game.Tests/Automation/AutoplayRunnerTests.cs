@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Automation;
 using Inkbrawl.Game.Progress;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Automation;
 
 [Collection("Serial")]
 public class AutoplayRunnerTests

@@ -1,9 +1,9 @@
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.DevPanels;
+using Inkbrawl.Game.Dev;
 using Inkbrawl.Platform;
 using Inkbrawl.Services;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Dev;
 
 [Collection("Serial")]
 public sealed class DevPanelsTests

@@ -1,10 +1,10 @@
-using Inkbrawl.Game.Content;
-using Inkbrawl.Game.Content.Ui;
+using Inkbrawl.Game.Dev;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Ui;
+namespace Inkbrawl.Game.Tests.Dev;
 
 [Collection("Serial")]
 public sealed class MenuShowcaseTests

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Inkbrawl.Game.Content;
+using Inkbrawl.Game.Dev;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Dev;
 
 public class PlaceholderSceneTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>The drive loop of a battle, from the finger (or the enemy's decisions) to the wheels on the floor.</summary>
 [Collection("Serial")]

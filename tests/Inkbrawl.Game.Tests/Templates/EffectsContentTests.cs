@@ -1,9 +1,9 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Effects;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 [Collection("Serial")]
 public class EffectsContentTests

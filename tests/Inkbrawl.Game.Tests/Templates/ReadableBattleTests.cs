@@ -1,13 +1,12 @@
 using System.Numerics;
+using Inkbrawl.Game.Arenas;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Arenas;
-using Inkbrawl.Game.Content.Effects;
-using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Game.Tests.Ui;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>What keeps a blow readable: the confetti, the two drivers' looks, the shadows, the outlines.</summary>
 [Collection("Serial")]

@@ -1,9 +1,9 @@
-using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>Every shipped layout, built with every wheel group, joins into one vehicle when the battle starts.</summary>
 [Collection("Serial")]

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>
 /// A shot kills any driver it reaches, its own included, so no gun slot of a shipped layout may fire through its

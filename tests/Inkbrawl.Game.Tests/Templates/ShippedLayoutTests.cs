@@ -2,7 +2,7 @@ using System.Text.Json;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 public class ShippedLayoutTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 [Collection("Serial")]
 public class VehicleAssemblyTests

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>The game scene on a plain floor, with every piece of equipment unlocked, for building whole vehicles.</summary>
 public sealed class VehicleScene : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 
-namespace Inkbrawl.Game.Tests.Content;
+namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>Many random levels back to back: every vehicle is built, joined, driven by physics and stays whole.</summary>
 [Trait("Category", "Slow")]
