@@ -105,7 +105,7 @@ public sealed partial class GameScene
 
         var assembler = new Template("GeometryCreater", go =>
         {
-            go.AddComponent<GeometryCreater>();
+            go.AddComponent<GeometryCreater>(g => g.look = new VehicleLook());
             go.AddComponent<VehicleShadow>();
         });
         GameManager = new GameObject(engine, "GameManager").AddComponent<GameManager>(m =>
