@@ -25,8 +25,8 @@ public class ProgramTests
     {
         using var host = TestEngine.Start();
         GameBoot.Configure(host.Engine);
-        string[] developer = ["Placeholder", "Gallery", Game.Content.Equipment.EquipmentShowcase.SceneName,
-            Game.Content.Ui.MenuShowcase.SceneName(Game.Content.Ui.MenuShowcase.Shot.Battle, Game.Ui.Language.English)];
+        string[] developer = ["Placeholder", "Gallery", Game.Dev.EquipmentShowcase.SceneName,
+            Game.Dev.MenuShowcase.SceneName(Game.Dev.MenuShowcase.Shot.Battle, Game.Ui.Language.English)];
         Assert.All(developer, name => Assert.False(host.Engine.Scenes.Has(name), name));
         Assert.True(host.Engine.Scenes.Has(GameBoot.GameScene));
         Program.RegisterExtraScenes(host.Engine);

@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Services.Tests;
+namespace Inkbrawl.Services.Tests.Core;
 
 public sealed class AlphaService : Singleton<AlphaService>
 {
