@@ -76,6 +76,7 @@ public class ReplayWindowTests
 }
 
 /// <summary>The result screen's exporter runs the renderer beside the game and follows it to the saved file.</summary>
+[Trait("Category", "Slow")]
 [Collection("Serial")]
 public class GifExporterTests
 {
@@ -86,8 +87,7 @@ public class GifExporterTests
         var bytes = File.ReadAllBytes(ReplayFiles.Recorded("arena1.inkreplay"));
         Assert.True(Game.Replay.ReplayFile.TryRead(bytes, out var replay, out _));
         using var log = new Platform.Logger(null, false);
-        var seen = new List<string>();
-        log.Written += (_, line) => seen.Add(line);
+        using var seen = new LogCapture(log);
         var exporter = new Sharing.GifExporter(Path.Combine(dir, "data"), log, () =>
         {
             var start = new System.Diagnostics.ProcessStartInfo("dotnet");
@@ -99,7 +99,7 @@ public class GifExporterTests
         Assert.Contains(exporter.Progress.state, new[] { Game.Replay.GifState.Rendering, Game.Replay.GifState.Encoding });
         await exporter.Completion.WaitAsync(TimeSpan.FromMinutes(3));
         var done = exporter.Progress;
-        Assert.True(done.state == Game.Replay.GifState.Done, $"{done.state}: {done.message}\n{string.Join('\n', seen)}");
+        Assert.True(done.state == Game.Replay.GifState.Done, $"{done.state}: {done.message}\n{string.Join('\n', seen.Lines)}");
         Assert.Equal("inkbrawl-level1-defeat.gif", done.message);
         var saved = Sharing.GifExporter.PicturesFolder() is { } pictures ? Path.Combine(pictures, done.message) : Path.Combine(dir, "data", done.message);
         Assert.True(File.Exists(saved), saved);
