@@ -20,10 +20,10 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         Regroup();
         ClearPending();
-        int subSteps = Math.Max(1, PhysicsSettings.subSteps);
+        int subSteps = Math.Max(1, settings.subSteps);
         float h = seconds / subSteps;
-        iterations.VelocityIterations = Math.Max(1, PhysicsSettings.velocityIterations);
-        iterations.PositionIterations = Math.Max(1, PhysicsSettings.positionIterations);
+        iterations.VelocityIterations = Math.Max(1, settings.velocityIterations);
+        iterations.PositionIterations = Math.Max(1, settings.positionIterations);
         iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
         iterations.TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations;
         iterations.AutoClearForces = true;

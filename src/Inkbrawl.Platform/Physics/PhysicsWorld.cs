@@ -27,14 +27,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly List<Shape> shapeScratch = new();
     readonly List<Collider2D> colliderScratch = new();
     SolverIterations iterations;
+    readonly PhysicsSettings.State settings;
     Vector2 appliedGravity;
     int appliedMatrixVersion;
 
     PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        appliedGravity = PhysicsSettings.gravity;
-        appliedMatrixVersion = PhysicsSettings.MatrixVersion;
+        settings = PhysicsSettings.Of(engine);
+        appliedGravity = settings.gravity;
+        appliedMatrixVersion = settings.matrixVersion;
         (world, ground) = NewWorld(appliedGravity);
         InitNotifications();
         InitQueries();
@@ -442,11 +444,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (c.owner is not null) ApplyMass(c.owner);
     }
 
-    static void SetFilter(Fixture f, int layer, int exclude)
+    void SetFilter(Fixture f, int layer, int exclude)
     {
         layer &= 31;
         f.CollisionCategories = (Category)unchecked((int)(1u << layer));
-        f.CollidesWith = (Category)unchecked((int)(PhysicsSettings.CollisionMask(layer) & ~(uint)exclude));
+        f.CollidesWith = (Category)unchecked((int)(settings.matrix[layer & 31] & ~(uint)exclude));
     }
 
     internal void RefreshFilter(Collider2D c)
@@ -472,15 +474,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public void SyncTransforms()
     {
         if (world.IsLocked) return;
-        var g = PhysicsSettings.gravity;
+        var g = settings.gravity;
         if (g != appliedGravity)
         {
             appliedGravity = g;
             world.Gravity = PoseMath.ToAether(g);
         }
-        if (appliedMatrixVersion != PhysicsSettings.MatrixVersion)
+        if (appliedMatrixVersion != settings.matrixVersion)
         {
-            appliedMatrixVersion = PhysicsSettings.MatrixVersion;
+            appliedMatrixVersion = settings.matrixVersion;
             foreach (var c in colliders) RefreshFilter(c);
         }
         for (int i = 0; i < bodies.Count; i++)

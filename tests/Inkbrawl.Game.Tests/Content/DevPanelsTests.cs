@@ -5,7 +5,6 @@ using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Tests.Content;
 
-[Collection("Serial")]
 public sealed class DevPanelsTests
 {
     [Fact]

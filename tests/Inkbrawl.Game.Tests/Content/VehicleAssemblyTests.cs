@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Content;
 
-[Collection("Serial")]
 public class VehicleAssemblyTests
 {
     [Fact]
