@@ -1,5 +1,5 @@
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Automation;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
@@ -24,27 +24,18 @@ public sealed class SideBySideGamesTests(SideBySideGamesTests.AloneRuns alone) :
         public Played[] Results { get; } = Seeds.Select(seed => Play(seed)).ToArray();
     }
 
-    static string NewFolder() => Path.Combine(Path.GetTempPath(), "inkbrawl-side-" + Guid.NewGuid().ToString("N"));
-
     // The autoplay bot plays the levels; eachFrame runs before every frame of the game.
     static Played Play(int seed, Action? eachFrame = null)
     {
-        string folder = NewFolder();
-        try
-        {
-            using var host = AutoplayRunner.StartGame(seed, folder);
-            if (eachFrame is not null) host.BeforeFrame = _ => eachFrame();
-            var runner = new AutoplayRunner(host, seed, TextWriter.Null);
-            runner.Play(Levels);
-            host.Engine.MakeCurrent();
-            GameSave.Save();
-            return new Played(runner.Reports.ToArray(), GameDataManager.instance!.coin, GameSave.GetInt("Level", 0),
-                File.ReadAllText(Path.Combine(folder, GameSave.FileName)));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var folder = new TempFolder("side-by-side");
+        using var host = AutoplayRunner.StartGame(seed, folder);
+        if (eachFrame is not null) host.BeforeFrame = _ => eachFrame();
+        var runner = new AutoplayRunner(host, seed, TextWriter.Null);
+        runner.Play(Levels);
+        host.Engine.MakeCurrent();
+        GameSave.Save();
+        return new Played(runner.Reports.ToArray(), GameDataManager.instance!.coin, GameSave.GetInt("Level", 0),
+            File.ReadAllText(folder.File(GameSave.FileName)));
     }
 
     // One thread per game; a failure in either is raised here once both have stopped.
@@ -121,7 +112,7 @@ public sealed class SideBySideGamesTests(SideBySideGamesTests.AloneRuns alone) :
     sealed class Battle : IDisposable
     {
         const int MaxFrames = 60 * 150;
-        readonly string folder = NewFolder();
+        readonly TempFolder folder = new("side-by-side");
         readonly HeadlessHost host;
         readonly GameManager gm;
         bool? won;
@@ -160,7 +151,7 @@ public sealed class SideBySideGamesTests(SideBySideGamesTests.AloneRuns alone) :
         public void Dispose()
         {
             host.Dispose();
-            Directory.Delete(folder, recursive: true);
+            folder.Dispose();
         }
     }
 

@@ -136,4 +136,31 @@ public sealed partial class PhysicsWorld
         var attached = rb.attached;
         for (int k = 0; k < attached.Count; k++) attached[k].syncedStamp = attached[k].transform.ChangeStamp;
     }
+
+    /// <summary>Applies every move, re-parenting and setting change that game code made since the last step.</summary>
+    public void SyncTransforms()
+    {
+        if (world.IsLocked) return;
+        var g = settings.gravity;
+        if (g != appliedGravity)
+        {
+            appliedGravity = g;
+            world.Gravity = PoseMath.ToAether(g);
+        }
+        if (appliedMatrixVersion != settings.matrixVersion)
+        {
+            appliedMatrixVersion = settings.matrixVersion;
+            foreach (var c in colliders) RefreshFilter(c);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.syncedStamp != rb.transform.ChangeStamp) PullPose(rb);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shapeDirty || c.syncedStamp != c.transform.ChangeStamp) Refresh(c);
+        }
+    }
 }

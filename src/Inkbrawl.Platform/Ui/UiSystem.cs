@@ -141,87 +141,88 @@ public sealed class UiSystem : IFrameSystem
         var ev = new PointerEvent(t.fingerId, t.position, f.pressPosition, t.deltaPosition);
         switch (t.phase)
         {
-            case TouchPhase.Began:
-            {
-                f.down = true;
-                f.pressPosition = t.position;
-                f.scrolling = false;
-                f.press = null;
-                f.scroll = null;
-                ev = ev with { pressPosition = t.position };
-                if (RaycastTop(t.position, out var item))
-                {
-                    f.press = FindSelectable(item.graphic.gameObject);
-                    f.scroll = FindScroll(item.graphic.gameObject);
-                }
-                if (Trace)
-                {
-                    var what = f.press is not null ? f.press.name : "no control";
-                    var hit = RaycastTop(t.position, out var top) ? PathOf(top.graphic.transform) : "nothing";
-                    engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"UI press at ({t.position.X:0}, {t.position.Y:0}): {hit} → {what}"));
-                }
-                if (focused is not null && !ReferenceEquals(f.press, focused)) focused.DeactivateInputField();
-                if (f.scroll is not null) { f.scroll.velocity = Vector2.Zero; }
-                if (f.press is not null)
-                {
-                    f.press.SetState(SelectionState.Pressed);
-                    f.press.OnPointerDown(ev);
-                }
-                break;
-            }
-            case TouchPhase.Moved:
-            case TouchPhase.Stationary:
-            {
-                if (!f.down) break;
-                if (f.press is not null && f.press.CapturesDrag)
-                {
-                    if (t.phase == TouchPhase.Moved && f.press.IsInteractable()) f.press.OnDrag(ev);
-                    break;
-                }
-                if (f.scroll is not null && !f.scrolling && Vector2.Distance(t.position, f.pressPosition) > DragThreshold())
-                {
-                    f.scrolling = true;
-                    f.scroll.dragging = true;
-                    if (f.press is not null) { f.press.SetState(SelectionState.Normal); f.press = null; }
-                }
-                if (f.scrolling && f.scroll is not null && t.phase == TouchPhase.Moved)
-                {
-                    var k = f.scroll.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
-                    var d = t.deltaPosition / k;
-                    f.scroll.ScrollBy(d);
-                    float dt = MathF.Max(engine.Time.unscaledDeltaTime, 1e-4f);
-                    f.scroll.velocity = Vector2.Lerp(f.scroll.velocity, d / dt, 0.5f);
-                }
-                if (f.press is not null)
-                {
-                    bool over = RaycastTop(t.position, out var it) && ReferenceEquals(FindSelectable(it.graphic.gameObject), f.press);
-                    f.press.SetState(over ? SelectionState.Pressed : SelectionState.Normal);
-                }
-                break;
-            }
-            case TouchPhase.Ended:
-            case TouchPhase.Canceled:
-            {
-                if (!f.down) break;
-                f.down = false;
-                var press = f.press;
-                f.press = null;
-                if (f.scroll is not null)
-                {
-                    f.scroll.dragging = false;
-                    if (!f.scrolling) f.scroll.velocity = Vector2.Zero;
-                }
-                f.scroll = null;
-                f.scrolling = false;
-                if (press is null) break;
-                press.SetState(SelectionState.Normal);
-                press.OnPointerUp(ev);
-                if (t.phase == TouchPhase.Ended && press.IsInteractable()
-                    && RaycastTop(t.position, out var hit) && ReferenceEquals(FindSelectable(hit.graphic.gameObject), press))
-                    press.OnPointerClick(ev);
-                break;
-            }
+            case TouchPhase.Began: Press(f, t, ev); break;
+            case TouchPhase.Moved or TouchPhase.Stationary: Drag(f, t, ev); break;
+            case TouchPhase.Ended or TouchPhase.Canceled: Release(f, t, ev); break;
         }
+    }
+
+    void Press(FingerState f, Touch t, PointerEvent ev)
+    {
+        f.down = true;
+        f.pressPosition = t.position;
+        f.scrolling = false;
+        f.press = null;
+        f.scroll = null;
+        ev = ev with { pressPosition = t.position };
+        if (RaycastTop(t.position, out var item))
+        {
+            f.press = FindSelectable(item.graphic.gameObject);
+            f.scroll = FindScroll(item.graphic.gameObject);
+        }
+        if (Trace)
+        {
+            var what = f.press is not null ? f.press.name : "no control";
+            var hit = RaycastTop(t.position, out var top) ? PathOf(top.graphic.transform) : "nothing";
+            engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"UI press at ({t.position.X:0}, {t.position.Y:0}): {hit} → {what}"));
+        }
+        if (focused is not null && !ReferenceEquals(f.press, focused)) focused.DeactivateInputField();
+        if (f.scroll is not null) { f.scroll.velocity = Vector2.Zero; }
+        if (f.press is not null)
+        {
+            f.press.SetState(SelectionState.Pressed);
+            f.press.OnPointerDown(ev);
+        }
+    }
+
+    void Drag(FingerState f, Touch t, PointerEvent ev)
+    {
+        if (!f.down) return;
+        if (f.press is not null && f.press.CapturesDrag)
+        {
+            if (t.phase == TouchPhase.Moved && f.press.IsInteractable()) f.press.OnDrag(ev);
+            return;
+        }
+        if (f.scroll is not null && !f.scrolling && Vector2.Distance(t.position, f.pressPosition) > DragThreshold())
+        {
+            f.scrolling = true;
+            f.scroll.dragging = true;
+            if (f.press is not null) { f.press.SetState(SelectionState.Normal); f.press = null; }
+        }
+        if (f.scrolling && f.scroll is not null && t.phase == TouchPhase.Moved)
+        {
+            var k = f.scroll.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+            var d = t.deltaPosition / k;
+            f.scroll.ScrollBy(d);
+            float dt = MathF.Max(engine.Time.unscaledDeltaTime, 1e-4f);
+            f.scroll.velocity = Vector2.Lerp(f.scroll.velocity, d / dt, 0.5f);
+        }
+        if (f.press is not null)
+        {
+            bool over = RaycastTop(t.position, out var it) && ReferenceEquals(FindSelectable(it.graphic.gameObject), f.press);
+            f.press.SetState(over ? SelectionState.Pressed : SelectionState.Normal);
+        }
+    }
+
+    void Release(FingerState f, Touch t, PointerEvent ev)
+    {
+        if (!f.down) return;
+        f.down = false;
+        var press = f.press;
+        f.press = null;
+        if (f.scroll is not null)
+        {
+            f.scroll.dragging = false;
+            if (!f.scrolling) f.scroll.velocity = Vector2.Zero;
+        }
+        f.scroll = null;
+        f.scrolling = false;
+        if (press is null) return;
+        press.SetState(SelectionState.Normal);
+        press.OnPointerUp(ev);
+        if (t.phase == TouchPhase.Ended && press.IsInteractable()
+            && RaycastTop(t.position, out var hit) && ReferenceEquals(FindSelectable(hit.graphic.gameObject), press))
+            press.OnPointerClick(ev);
     }
 
     void Hover()

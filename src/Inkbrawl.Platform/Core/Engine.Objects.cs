@@ -1,0 +1,116 @@
+namespace Inkbrawl.Platform;
+
+public sealed partial class Engine
+{
+    internal void RegisterObject(GameObject go) => objects.Add(go);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.creationIndex = nextCreationIndex++;
+        if (c is Behaviour b)
+        {
+            var hooks = BehaviourHooks.Of(b.GetType());
+            if (hooks.HasFlag(BehaviourHooks.Hook.FixedUpdate)) fixedUpdaters.Add(b);
+            if (hooks.HasFlag(BehaviourHooks.Hook.Update)) updaters.Add(b);
+            if (hooks.HasFlag(BehaviourHooks.Hook.LateUpdate)) lateUpdaters.Add(b);
+        }
+        TrackComponent(c);
+        if (deferAwakeDepth > 0) { pendingAwake.Add(c); return; }
+        if (c.gameObject.activeInHierarchy) Awaken(c);
+    }
+
+    static void Awaken(Component c)
+    {
+        if (c.awoken || c.IsDestroyed) return;
+        c.awoken = true;
+        c.OnAwake();
+    }
+
+    /// <summary>
+    /// Holds back creation hooks until the returned scope ends, so builders can fill designer values first.
+    /// Scopes nest; the outermost one awakens, in order of addition, every held component whose object is active.
+    /// </summary>
+    public IDisposable DeferAwake()
+    {
+        deferAwakeDepth++;
+        return new AwakeScope(this);
+    }
+
+    sealed class AwakeScope(Engine engine) : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--engine.deferAwakeDepth > 0) return;
+            var list = engine.pendingAwake.ToArray();
+            engine.pendingAwake.Clear();
+            foreach (var c in list)
+                if (!c.IsDestroyed && c.gameObject.activeInHierarchy) Awaken(c);
+        }
+    }
+
+    internal void OnParentChanged(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool parentActive = parent is null || parent.gameObject.activeInHierarchyRaw;
+        PropagateActive(go, parentActive && go.activeSelf);
+    }
+
+    internal void PropagateActive(GameObject go, bool active)
+    {
+        if (go.activeInHierarchyRaw == active) return;
+        go.activeInHierarchyRaw = active;
+        // Snapshot: hooks may add components or children.
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsDestroyed) continue;
+            if (active)
+            {
+                if (!c.awoken)
+                {
+                    if (deferAwakeDepth > 0) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); }
+                    else Awaken(c);
+                }
+                else c.OnActiveChanged(true);
+            }
+            else if (c.awoken) c.OnActiveChanged(false);
+        }
+        var children = go.transform.Children.ToArray();
+        foreach (var child in children)
+            PropagateActive(child.gameObject, active && child.gameObject.activeSelf);
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyed && (c is not Behaviour b || b.enabled)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Every scene object, destroyed or not yet, in creation order (root objects only).</summary>
+    public IEnumerable<GameObject> RootObjects()
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.transform.parent is null) yield return go;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Inkbrawl.Platform;
+
+public enum DrawCommandKind
+{
+    Circle,
+    RoundedRect,
+    Polygon,
+    Line,
+    Gradient,
+}

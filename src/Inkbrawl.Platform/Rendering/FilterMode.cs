@@ -1,0 +1,7 @@
+namespace Inkbrawl.Platform;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
