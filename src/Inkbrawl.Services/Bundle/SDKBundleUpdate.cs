@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Inkbrawl.Platform;
+using static Inkbrawl.Platform.JsonText;
 
 namespace Inkbrawl.Services;
 
@@ -17,8 +17,6 @@ namespace Inkbrawl.Services;
 public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
 {
     public static readonly string VERSION_FILE = "bundle_list";
-
-    static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string SERVER_RES_URL = "";
     public string LOCAL_RES_PATH = "";
@@ -324,7 +322,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         try
         {
             Directory.CreateDirectory(LOCAL_RES_PATH);
-            File.WriteAllText(tmp, installed.ToJsonString(Compact), Utf8);
+            File.WriteAllText(tmp, installed.ToJsonString(JsonText.Relaxed), Utf8);
             File.Move(tmp, docPath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -423,24 +421,6 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         finally
         {
             if (tmp is not null) TryDelete(tmp);
-        }
-    }
-
-    /// <summary>A member as text: a string as its characters, a number in decimal.</summary>
-    static bool TryText(JsonNode? node, out string text)
-    {
-        text = "";
-        if (node is not JsonValue v) return false;
-        switch (v.GetValueKind())
-        {
-            case JsonValueKind.String:
-                text = v.GetValue<string>();
-                return true;
-            case JsonValueKind.Number:
-                text = v.ToJsonString();
-                return true;
-            default:
-                return false;
         }
     }
 }
