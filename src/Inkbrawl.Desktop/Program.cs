@@ -51,7 +51,7 @@ public static class Program
         {
             var bot = BotStyle(options);
             if (bot is null) return 2;
-            return Game.Content.Autoplay.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record, folder);
+            return Game.Automation.AutoplayRunner.Main(options.Sim, options.Seed, Console.Out, bot.Value, options.Record, folder);
         }
         if (options.Replay is { } replay) return Game.Replay.ReplayRunner.Main(replay, Console.Out, Console.Error);
         TouchScript? script = null;
@@ -94,21 +94,21 @@ public static class Program
 
     internal static void RegisterExtraScenes(Engine engine)
     {
-        engine.Scenes.Register(PlaceholderScene, Game.Content.PlaceholderScene.Build);
+        engine.Scenes.Register(PlaceholderScene, Game.Dev.PlaceholderScene.Build);
         engine.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
-        Game.Content.Ui.MenuShowcase.Register(engine);
-        Game.Content.Equipment.EquipmentShowcase.Register(engine);
-        Game.Content.Autoplay.BattleShowcase.Register(engine);
-        Game.Content.Autoplay.BenchBattle.Register(engine);
+        Game.Dev.MenuShowcase.Register(engine);
+        Game.Dev.EquipmentShowcase.Register(engine);
+        Game.Automation.BattleShowcase.Register(engine);
+        Game.Automation.BenchBattle.Register(engine);
     }
 
     /// <summary>"--bot smart" (the default) or "--bot naive": who plays the "--sim" levels; null after a wrong name.</summary>
-    internal static Game.Content.Autoplay.BotStyle? BotStyle(HostOptions options)
+    internal static Game.Automation.BotStyle? BotStyle(HostOptions options)
     {
         int i = options.Extra.IndexOf("--bot");
-        if (i < 0) return Game.Content.Autoplay.BotStyle.Smart;
+        if (i < 0) return Game.Automation.BotStyle.Smart;
         var name = i + 1 < options.Extra.Count ? options.Extra[i + 1] : "";
-        var style = Game.Content.Autoplay.AutoplayBot.ParseStyle(name);
+        var style = Game.Automation.AutoplayBot.ParseStyle(name);
         if (style is null) Console.Error.WriteLine($"--bot needs \"smart\" or \"naive\", not \"{name}\".");
         return style;
     }

@@ -12,9 +12,9 @@ public static class GameBoot
     /// <summary>Builds the game scene and starts the services with it.</summary>
     internal static void BuildGameScene(Engine engine)
     {
-        Content.GameScene.Build(engine);
+        Scenes.GameScene.Build(engine);
         StartServices();
-        Content.DevPanels.DevPanels.Install(engine);
+        Dev.DevPanels.Install(engine);
     }
 
     /// <summary>
@@ -34,7 +34,7 @@ public static class GameBoot
     public static void Configure(Engine engine)
     {
         Combat.CollisionLayers.Apply();
-        engine.Scenes.Register(FirstScene, e => Content.Ui.LogoScreen.Build(e));
+        engine.Scenes.Register(FirstScene, e => Scenes.LogoScreen.Build(e));
         engine.Scenes.Register(GameScene, BuildGameScene);
     }
 }

@@ -105,41 +105,34 @@ public sealed class DamagedDataFolderTests
 
     static void Check(Case c)
     {
-        var dir = GameProcess.TempDir();
-        try
+        using var dir = new TempFolder("desktop-test");
+        foreach (var (name, bytes) in c.Files)
         {
-            foreach (var (name, bytes) in c.Files)
-            {
-                var path = Path.Combine(dir, name);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, bytes);
-            }
-            for (int start = 1; start <= 2; start++)
-            {
-                var run = GameProcess.Run(["--headless", "--frames", "150", "--data-dir", dir], needsDisplay: false);
-                Assert.True(run.ExitCode == 0, $"start {start} ended with {run.ExitCode}: {Tail(run.Error)}");
-                Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
-                // The services start with the game scene: the game got past its start-up.
-                Assert.Contains("Halveksdk:", run.Output, StringComparison.Ordinal);
-                if (start == 1)
-                {
-                    Assert.True((run.Output + run.Error).Contains(c.Logged, StringComparison.Ordinal), $"no line with \"{c.Logged}\"");
-                    if (c.SetAside is { } aside)
-                        Assert.True(Directory.GetFiles(Path.GetDirectoryName(Path.Combine(dir, aside))!, Path.GetFileName(aside) + ".corrupt-*").Length == 1,
-                            $"{aside} was not set aside");
-                }
-                else if (c.SetAside is not null)
-                {
-                    // Once set aside, the damage is gone: the second start has nothing to complain about.
-                    Assert.DoesNotContain(c.Logged, run.Output + run.Error, StringComparison.Ordinal);
-                }
-            }
-            c.Check?.Invoke(dir);
+            var path = Path.Combine(dir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
         }
-        finally
+        for (int start = 1; start <= 2; start++)
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            var run = GameProcess.Run(["--headless", "--frames", "150", "--data-dir", dir], needsDisplay: false);
+            Assert.True(run.ExitCode == 0, $"start {start} ended with {run.ExitCode}: {Tail(run.Error)}");
+            Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
+            // The services start with the game scene: the game got past its start-up.
+            Assert.Contains("Halveksdk:", run.Output, StringComparison.Ordinal);
+            if (start == 1)
+            {
+                Assert.True((run.Output + run.Error).Contains(c.Logged, StringComparison.Ordinal), $"no line with \"{c.Logged}\"");
+                if (c.SetAside is { } aside)
+                    Assert.True(Directory.GetFiles(Path.GetDirectoryName(Path.Combine(dir, aside))!, Path.GetFileName(aside) + ".corrupt-*").Length == 1,
+                        $"{aside} was not set aside");
+            }
+            else if (c.SetAside is not null)
+            {
+                // Once set aside, the damage is gone: the second start has nothing to complain about.
+                Assert.DoesNotContain(c.Logged, run.Output + run.Error, StringComparison.Ordinal);
+            }
         }
+        c.Check?.Invoke(dir);
     }
 
     static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];

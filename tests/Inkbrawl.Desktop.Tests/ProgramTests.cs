@@ -13,7 +13,7 @@ public class ProgramTests
     [InlineData(new[] { "--scene" }, "Logo")]
     public void The_start_scene_comes_from_the_options(string[] args, string expected)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         GameBoot.Configure(host.Engine);
         Program.RegisterExtraScenes(host.Engine);
         Assert.Equal(expected, Program.StartScene(HostOptions.Parse(args), host.Engine));
@@ -23,10 +23,10 @@ public class ProgramTests
     [Fact]
     public void Developer_scenes_come_from_the_executable_not_from_the_game_boot()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         GameBoot.Configure(host.Engine);
-        string[] developer = ["Placeholder", "Gallery", Game.Content.Equipment.EquipmentShowcase.SceneName,
-            Game.Content.Ui.MenuShowcase.SceneName(Game.Content.Ui.MenuShowcase.Shot.Battle, Game.Ui.Language.English)];
+        string[] developer = ["Placeholder", "Gallery", Game.Dev.EquipmentShowcase.SceneName,
+            Game.Dev.MenuShowcase.SceneName(Game.Dev.MenuShowcase.Shot.Battle, Game.Ui.Language.English)];
         Assert.All(developer, name => Assert.False(host.Engine.Scenes.Has(name), name));
         Assert.True(host.Engine.Scenes.Has(GameBoot.GameScene));
         Program.RegisterExtraScenes(host.Engine);
@@ -36,7 +36,7 @@ public class ProgramTests
     [Fact]
     public void The_extra_scenes_build_headless()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Program.RegisterExtraScenes(host.Engine);
         foreach (var scene in new[] { "Gallery", "Placeholder" })
         {

@@ -1,5 +1,5 @@
-using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests;

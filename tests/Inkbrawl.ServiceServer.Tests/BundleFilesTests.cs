@@ -8,7 +8,7 @@ public class BundleFilesTests(StoreFixture stores)
 {
     const string List = "/gameupdate/inkbrawl/resource/android/bundle_list.json";
 
-    static async Task<HttpStatusCode> Status(TestServer s, string path)
+    static async Task<HttpStatusCode> Status(ReferenceServer s, string path)
     {
         // As sent, without the client's own clean-up of "." segments.
         var uri = new Uri(s.BaseUrl + path, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
@@ -19,7 +19,7 @@ public class BundleFilesTests(StoreFixture stores)
     [Fact]
     public async Task Files_are_served_only_by_plain_paths_that_stay_inside_the_folder_links_followed()
     {
-        await using var s = await TestServer.StartAsync(stores, "sqlite");
+        await using var s = await stores.StartServer("sqlite");
         var android = Path.Combine(s.BundleRoot, "inkbrawl", "resource", "android");
         Directory.CreateDirectory(android);
         File.WriteAllText(Path.Combine(android, "bundle_list.json"), "{}");
@@ -45,33 +45,26 @@ public class BundleFilesTests(StoreFixture stores)
     [Fact]
     public void No_path_leaves_the_folder_or_throws()
     {
-        var folder = TestServer.NewFolder();
-        try
+        using var folder = new TempFolder("server");
+        var root = folder.File("bundles");
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        File.WriteAllText(Path.Combine(root, "a", "f.txt"), "in");
+        File.WriteAllText(folder.File("secret.txt"), "out");
+        Directory.CreateSymbolicLink(Path.Combine(root, "up"), folder.Path);
+        var files = new BundleFiles(root);
+        // The ways out through the link, named, so the property below is not the only thing that could find them.
+        foreach (var escape in new[] { "/up/secret.txt", "//up/secret.txt", "/up/./secret.txt" })
+            Assert.False(files.GetFileInfo(escape).Exists, escape);
+        var segment = Gen.OneOf(new[] { "a", "f.txt", "up", "..", ".", "", "secret.txt", "bundles", "%2e", "a\\..", "c:", "\0" }.Select(Gen.Const).ToArray());
+        segment.Array[1, 6].Sample(parts =>
         {
-            var root = Path.Combine(folder, "bundles");
-            Directory.CreateDirectory(Path.Combine(root, "a"));
-            File.WriteAllText(Path.Combine(root, "a", "f.txt"), "in");
-            File.WriteAllText(Path.Combine(folder, "secret.txt"), "out");
-            Directory.CreateSymbolicLink(Path.Combine(root, "up"), folder);
-            var files = new BundleFiles(root);
-            // The ways out through the link, named, so the property below is not the only thing that could find them.
-            foreach (var escape in new[] { "/up/secret.txt", "//up/secret.txt", "/up/./secret.txt" })
-                Assert.False(files.GetFileInfo(escape).Exists, escape);
-            var segment = Gen.OneOf(new[] { "a", "f.txt", "up", "..", ".", "", "secret.txt", "bundles", "%2e", "a\\..", "c:", "\0" }.Select(Gen.Const).ToArray());
-            segment.Array[1, 6].Sample(parts =>
+            var info = files.GetFileInfo("/" + string.Join('/', parts));
+            if (info.Exists)
             {
-                var info = files.GetFileInfo("/" + string.Join('/', parts));
-                if (info.Exists)
-                {
-                    Assert.Equal(Path.Combine(BundleFiles.RealPath(root)!, "a", "f.txt"), info.PhysicalPath);
-                    // Empty segments ("//a/f.txt") collapse as in any web path; nothing else may lead there.
-                    Assert.Equal(["a", "f.txt"], parts.Where(part => part.Length > 0));
-                }
-            });
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+                Assert.Equal(Path.Combine(BundleFiles.RealPath(root)!, "a", "f.txt"), info.PhysicalPath);
+                // Empty segments ("//a/f.txt") collapse as in any web path; nothing else may lead there.
+                Assert.Equal(["a", "f.txt"], parts.Where(part => part.Length > 0));
+            }
+        });
     }
 }

@@ -14,7 +14,7 @@ public class CallerTests(StoreFixture stores)
     [MemberData(nameof(StoreFixture.Kinds), MemberType = typeof(StoreFixture))]
     public async Task A_registered_device_logs_in_uploads_and_reads_with_its_token_and_boards_carry_no_ids(string kind)
     {
-        await using var s = await TestServer.StartAsync(stores, kind);
+        await using var s = await stores.StartServer(kind);
         var a = await Player.Join(s, "a");
         var b = await Player.Join(s, "b");
         Assert.Matches("^[A-Za-z0-9_-]{43}$", a.Token);
@@ -45,7 +45,7 @@ public class CallerTests(StoreFixture stores)
     [MemberData(nameof(StoreFixture.Kinds), MemberType = typeof(StoreFixture))]
     public async Task The_attacks_of_a_second_device_are_refused(string kind)
     {
-        await using var s = await TestServer.StartAsync(stores, kind);
+        await using var s = await stores.StartServer(kind);
         var victim = await Player.Join(s, "victim-phone");
         var attacker = await Player.Join(s, "attacker");
         Assert.Equal(0, Code(await Player.Platform(s, victim.Udid, victim.Token, "victim@platform")));

@@ -12,7 +12,7 @@ public class ReferenceServerTests(StoreFixture stores)
     public async Task It_listens_on_loopback_by_default_and_reports_its_port()
     {
         Assert.Equal("127.0.0.1", new ServerOptions().Host);
-        await using var s = await TestServer.StartAsync(stores, "sqlite");
+        await using var s = await stores.StartServer("sqlite");
         Assert.StartsWith("http://127.0.0.1:", s.BaseUrl);
         Assert.NotEqual("http://127.0.0.1:0", s.BaseUrl);
     }
@@ -21,7 +21,7 @@ public class ReferenceServerTests(StoreFixture stores)
     [MemberData(nameof(StoreFixture.Kinds), MemberType = typeof(StoreFixture))]
     public async Task Guests_and_platform_users_get_stable_accounts_and_the_game_record_is_kept(string kind)
     {
-        await using var s = await TestServer.StartAsync(stores, kind);
+        await using var s = await stores.StartServer(kind);
         var (udid, token) = await Player.Register(s, "i1");
         Assert.Matches("^[0-9a-f]{32}$", udid);
         var guest = await Player.Guest(s, udid, token, "pc");
@@ -46,7 +46,7 @@ public class ReferenceServerTests(StoreFixture stores)
     [MemberData(nameof(StoreFixture.Kinds), MemberType = typeof(StoreFixture))]
     public async Task Rankings_keep_each_accounts_best_and_values_never_reach_the_query_text(string kind)
     {
-        await using var s = await TestServer.StartAsync(stores, kind);
+        await using var s = await stores.StartServer(kind);
         var a = await Player.Join(s, "a");
         var b = await Player.Join(s, "b");
         const string hostile = "x'); DROP TABLE best_scores; --";
@@ -70,10 +70,10 @@ public class ReferenceServerTests(StoreFixture stores)
     [Fact]
     public async Task Parameters_serve_the_default_list_and_refuse_malformed_keys()
     {
-        var folder = TestServer.NewFolder();
-        var file = Path.Combine(folder, "params.json");
+        var folder = new TempFolder("server");
+        var file = folder.File("params.json");
         File.WriteAllText(file, """{ "*": [ { "name": "InterCount", "value": "3", "remark": "" } ] }""");
-        await using var s = await TestServer.StartAsync(stores, "sqlite", o => o with { ParamsFile = file }, folder);
+        await using var s = await stores.StartServer("sqlite", o => o with { ParamsFile = file }, folder);
         var ok = await s.Get("/gameserver/app/v1/gameParam/0123456789abcdef0123456789abcdef");
         Assert.Equal(1, ok.GetProperty("dataCount").GetInt32());
         Assert.Equal("3", ok.GetProperty("dataList")[0].GetProperty("value").GetString());
@@ -87,7 +87,7 @@ public class ReferenceServerTests(StoreFixture stores)
     [Fact]
     public async Task Oversized_and_unreadable_bodies_are_refused()
     {
-        await using var s = await TestServer.StartAsync(stores, "sqlite");
+        await using var s = await stores.StartServer("sqlite");
         var (big, _) = await s.PostRaw("/app/v1/rank/upload", ("userName", new string('x', 200_000)));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, big);
         var (status, form) = await s.Send(new HttpRequestMessage(HttpMethod.Post, s.BaseUrl + "/app/v1/mobile/register") { Content = new StringContent("{}") });

@@ -16,7 +16,7 @@ public class RequestFuzzTests(StoreFixture stores)
     [Fact]
     public async Task Random_requests_get_the_usual_reply_format_or_a_plain_refusal()
     {
-        await using var s = await TestServer.StartAsync(stores, "sqlite", o => o with { WritesPerDevice = 0, WritesPerAddress = 0 });
+        await using var s = await stores.StartServer("sqlite", o => o with { WritesPerDevice = 0, WritesPerAddress = 0 });
         var real = await Player.Join(s, "real");
         var value = Gen.OneOf(
             Gen.String,

@@ -9,7 +9,7 @@ public class WriteLimitTests(StoreFixture stores)
     public async Task Writes_over_the_device_or_address_limit_get_a_clear_refusal_until_the_window_passes()
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
-        await using var s = await TestServer.StartAsync(stores, "sqlite",
+        await using var s = await stores.StartServer("sqlite",
             o => o with { Clock = clock, WritesPerDevice = 4, WritesPerAddress = 10, WriteWindow = TimeSpan.FromMinutes(1) });
         var a = await Player.Join(s, "a");                      // address: 2 writes, device a: 1
         for (int i = 0; i < 3; i++) Assert.Equal(0, (await a.Upload(s, "1")).GetProperty("code").GetInt32());  // a's account: 3
@@ -38,7 +38,7 @@ public class WriteLimitTests(StoreFixture stores)
     [Fact]
     public async Task Zero_turns_a_limit_off()
     {
-        await using var s = await TestServer.StartAsync(stores, "sqlite", o => o with { WritesPerDevice = 0, WritesPerAddress = 0 });
+        await using var s = await stores.StartServer("sqlite", o => o with { WritesPerDevice = 0, WritesPerAddress = 0 });
         var a = await Player.Join(s, "a");
         for (int i = 0; i < 40; i++) Assert.Equal(0, (await a.Upload(s, i.ToString())).GetProperty("code").GetInt32());
     }

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Automation;
 
 namespace Inkbrawl.Bench.Battle;
 

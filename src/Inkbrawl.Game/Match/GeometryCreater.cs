@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
@@ -23,6 +22,9 @@ public class GeometryCreater : Behaviour
 
     /// <summary>Template of this vehicle's body units.</summary>
     public Template? componentUnitPrefab;
+
+    /// <summary>Boss balloons and connect targets; without one the pieces keep their template's look.</summary>
+    public IVehicleLook? look;
 
     public Driver? driver { get; private set; }
     public List<Wheel> wheels { get; private set; } = new();
@@ -46,8 +48,8 @@ public class GeometryCreater : Behaviour
         if (catalogue is null) text = LayoutText.Fallback(boss ? EquipmentManager.BossLayoutFolder : EquipmentManager.EnemyLayoutFolder).text;
         else text = boss ? catalogue.RandomBoosLayout() : catalogue.RandomEnemyLayout();
         ReadLayoutJson(text);
-        if (boss)
-            foreach (var u in units) Bodies.ApplyBossLook(u.gameObject);
+        if (boss && look is not null)
+            foreach (var u in units) look.ApplyBossLook(u.gameObject);
     }
 
     /// <summary>Every fifth level played is a boss level; the stored count is the number of levels passed.</summary>
@@ -108,7 +110,7 @@ public class GeometryCreater : Behaviour
         pieces.AddRange(weapons);
         foreach (var piece in pieces)
         {
-            var glow = ConnectTargets.Attach(piece);
+            var glow = look?.AttachConnectTarget(piece);
             if (glow != null) feedback.Track(piece, glow);
         }
     }

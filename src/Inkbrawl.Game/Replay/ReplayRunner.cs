@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Automation;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 

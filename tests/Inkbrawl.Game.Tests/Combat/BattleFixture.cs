@@ -19,8 +19,8 @@ public sealed class BattleFixture : IDisposable
         GameSave.Reset();
         host = HeadlessHost.Start(seed: seed);
         manager = new GameObject("GameManager").AddComponent<GameManager>();
-        fx = new GameObject("Fx").AddComponent<FxManager>(f => f.explode = Inkbrawl.Game.Content.Effects.EffectsContent.Explode);
-        Inkbrawl.Game.Content.Audio.AudioContent.AddAudioManager(new GameObject("Audio"), playMusic: false);
+        fx = new GameObject("Fx").AddComponent<FxManager>(f => f.explode = Inkbrawl.Game.Templates.EffectsContent.Explode);
+        Inkbrawl.Game.Audio.AudioContent.AddAudioManager(new GameObject("Audio"), playMusic: false);
         new GameObject("Haptics").AddComponent<VibrationController>();
         host.RunSeconds(0.6f);
         if (gaming) manager.StartGame();

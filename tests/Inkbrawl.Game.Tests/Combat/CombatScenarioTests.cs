@@ -1,8 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Effects;
-using Inkbrawl.Game.Content.Equipment;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;

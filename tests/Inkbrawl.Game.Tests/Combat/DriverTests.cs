@@ -1,8 +1,8 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
@@ -82,7 +82,7 @@ public sealed class DriverTests : GameSceneTest
     [Fact]
     public void Without_a_random_angle_a_weapon_keeps_its_template_angle_and_an_enemy_long_one_is_always_turned()
     {
-        var template = Game.Content.Equipment.SharpWeapons.Lance;
+        var template = Game.Templates.SharpWeapons.Lance;
         float templateAngle = Angle(EngineObject.Instantiate(template));
         Player.CreateWeapon(template, false);
         Assert.Equal(templateAngle, Angle(Player.weaponEntity!), 2);

@@ -1,5 +1,5 @@
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.DevPanels;
+using Inkbrawl.Game.Dev;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content.Effects;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;

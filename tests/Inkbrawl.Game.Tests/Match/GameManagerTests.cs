@@ -1,7 +1,7 @@
 using System.Numerics;
-using Inkbrawl.Game.Content;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;

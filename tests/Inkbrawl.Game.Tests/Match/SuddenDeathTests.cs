@@ -1,7 +1,7 @@
 using System.Globalization;
-using Inkbrawl.Game.Content.Arenas;
+using Inkbrawl.Game.Arenas;
 using Inkbrawl.Game.Match;
-using Inkbrawl.Game.Tests.Content;
+using Inkbrawl.Game.Tests.Templates;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Inkbrawl.Game.Combat;
-using Inkbrawl.Game.Content;
-using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Game.Tests.Ui;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;

@@ -4,7 +4,6 @@ using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
-using Inkbrawl.Tests.Shared;
 
 namespace Inkbrawl.Game.Tests.Progress;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Xml.Linq;
-using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Automation;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Tests.Ui;
 using Inkbrawl.Services;

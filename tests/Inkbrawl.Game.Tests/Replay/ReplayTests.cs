@@ -1,5 +1,5 @@
 using System.Numerics;
-using Inkbrawl.Game.Content.Autoplay;
+using Inkbrawl.Game.Automation;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Replay;
 using Inkbrawl.Game.Tests.Ui;
@@ -83,8 +83,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(savePath));
         Assert.Single(ReplayStore.List(ReplayStore.FolderOf(dir)));
         Assert.Equal(data.level, GameDataManager.GetCurrentLevel() + (data.outcome == "victory" ? 0 : 1));
-        Assert.False(Inkbrawl.Game.Content.GameScene.Last!.GameManager.replaying);
-        Assert.False(Inkbrawl.Game.Content.GameScene.Last!.GameManager.mainMenu!.offlineReward!.gameObject.activeInHierarchy, "no offline reward after a replay");
+        Assert.False(Inkbrawl.Game.Scenes.GameScene.Last!.GameManager.replaying);
+        Assert.False(Inkbrawl.Game.Scenes.GameScene.Last!.GameManager.mainMenu!.offlineReward!.gameObject.activeInHierarchy, "no offline reward after a replay");
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(ReplaySession.Current);
         Assert.Null(m.host.Engine.FrameClock);
         Assert.Equal(velocity, Inkbrawl.Game.Combat.Controller.velocity);
-        Assert.False(Inkbrawl.Game.Content.GameScene.Last!.GameManager.isGaming);
+        Assert.False(Inkbrawl.Game.Scenes.GameScene.Last!.GameManager.isGaming);
     }
 
     [Fact]

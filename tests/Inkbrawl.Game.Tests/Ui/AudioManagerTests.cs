@@ -1,6 +1,6 @@
-using Inkbrawl.Game.Content.Audio;
-using Inkbrawl.Game.Ui;
+using Inkbrawl.Game.Audio;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;

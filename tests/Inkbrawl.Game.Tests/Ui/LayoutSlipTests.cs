@@ -1,4 +1,4 @@
-using Inkbrawl.Game.Content.Arenas;
+using Inkbrawl.Game.Arenas;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 

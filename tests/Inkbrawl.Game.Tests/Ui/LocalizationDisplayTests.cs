@@ -1,5 +1,5 @@
-using Inkbrawl.Game.Content.Ui;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 

@@ -1,4 +1,4 @@
-using Inkbrawl.Game.Content.Ui;
+using Inkbrawl.Game.Scenes;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;

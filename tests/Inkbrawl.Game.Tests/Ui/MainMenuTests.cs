@@ -118,7 +118,7 @@ public sealed class MainMenuTests : IDisposable
         var hint = m.Menu.transform.Find("HideOnPlay/Buttons/DrawHint")!.gameObject.GetComponent<RectTransform>()!;
         Assert.True(hint.gameObject.activeInHierarchy);
         var shown = hint.GetScreenRect();
-        var paper = Inkbrawl.Game.Content.Ui.PaperAnchor.ScreenRect(Camera.main!);
+        var paper = Inkbrawl.Game.Scenes.PaperAnchor.ScreenRect(Camera.main!);
         // Inside, with a margin below the top edge (the tape and the edge line stay clear).
         Assert.True(shown.yMax <= paper.yMax - height * 0.01f && shown.yMin > paper.yMin, $"hint {shown} paper {paper}");
         Assert.True(shown.xMin >= paper.xMin && shown.xMax <= paper.xMax, $"hint {shown} paper {paper}");

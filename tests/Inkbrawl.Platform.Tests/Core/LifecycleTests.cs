@@ -20,7 +20,7 @@ public class LifecycleTests
     [Fact]
     public void Hooks_run_in_the_documented_order()
     {
-        using var host = HeadlessHost.Start(frameTime: 0.02f);
+        using var host = TestEngine.Start(frameTime: 0.02f);
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
         Assert.Equal(["Awake", "OnEnable"], r.Calls);
@@ -41,7 +41,7 @@ public class LifecycleTests
     [Fact]
     public void Inactive_object_wakes_its_components_when_first_activated()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var parent = new GameObject("parent");
         parent.SetActive(false);
         var child = new GameObject("child");
@@ -60,7 +60,7 @@ public class LifecycleTests
     [Fact]
     public void Builder_values_are_set_before_the_creation_hook()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         float seen = -1;
         var t = new Template("probe", root => root.AddComponent<Probe>().value = 5f);
         Probe.Seen = p => seen = p.value;
@@ -78,7 +78,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_a_parent_destroys_children_at_the_end_of_the_frame()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var parent = new GameObject("p");
         var child = new GameObject("c");
         child.transform.SetParent(parent.transform);
@@ -95,7 +95,7 @@ public class LifecycleTests
     [Fact]
     public void Lookups_in_children_see_active_descendants_self_first_then_depth_first()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var root = new GameObject("root");
         var a = new GameObject("a"); a.transform.SetParent(root.transform);
         var a1 = new GameObject("a1"); a1.transform.SetParent(a.transform);
@@ -112,7 +112,7 @@ public class LifecycleTests
     [Fact]
     public void Persistent_objects_survive_a_scene_load()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         host.Engine.Scenes.Register("A", _ => new GameObject("from A"));
         host.Engine.Scenes.Register("B", _ => new GameObject("from B"));
         host.Engine.Scenes.LoadSceneNow("A");
@@ -154,7 +154,7 @@ public class LifecycleTests
     [Fact]
     public void Step_hooks_reach_overriding_behaviours_in_creation_order_and_stop_after_a_destroy()
     {
-        using var host = HeadlessHost.Start(frameTime: 0.02f);
+        using var host = TestEngine.Start(frameTime: 0.02f);
         stepLog.Clear();
         var a = new GameObject("a").AddComponent<UpdateOnly>(u => u.tagName = "a");
         new GameObject("plain").AddComponent<HidesUpdate>();

@@ -8,7 +8,7 @@ public class TransformTests
     [Fact]
     public void Child_under_a_mirrored_parent_stands_mirrored()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var parent = new GameObject("enemy");
         parent.transform.position = new Vector3(25, 0, 0);
         parent.transform.localScale = new Vector3(-1, 1, 1);
@@ -22,7 +22,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_the_world_pose()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var a = new GameObject("a");
         a.transform.position = new Vector3(5, 2, 0);
         a.transform.rotation = QuaternionMath.FromZ(90);
@@ -40,7 +40,7 @@ public class TransformTests
     [Fact]
     public void World_local_point_conversions_round_trip()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var a = new GameObject("a");
         a.transform.position = new Vector3(3, -2, 0);
         a.transform.rotation = QuaternionMath.FromZ(37);
@@ -57,7 +57,7 @@ public class TransformTests
     [InlineData(-1f, 40f)]
     public void A_world_z_turn_shows_the_same_under_any_parent(float parentScaleX, float parentAngle)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var parent = new GameObject("p");
         parent.transform.rotation = QuaternionMath.FromZ(parentAngle);
         parent.transform.localScale = new Vector3(parentScaleX, 1, 1);

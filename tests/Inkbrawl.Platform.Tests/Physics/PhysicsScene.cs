@@ -10,7 +10,7 @@ internal static class PhysicsScene
 {
     public const float Step = 0.02f;
 
-    public static HeadlessHost Start() => HeadlessHost.Start(seed: 7, frameTime: Step);
+    public static HeadlessHost Start() => TestEngine.Start(seed: 7, frameTime: Step);
 
     public static GameObject Floor(float y = 0f, float width = 100f, int layer = 0)
     {

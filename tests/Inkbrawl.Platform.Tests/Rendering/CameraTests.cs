@@ -18,7 +18,7 @@ public class CameraTests
     [InlineData(1280, 720, 10 + 5 * 1280f / 720f, 7)]
     public void Screen_points_map_to_the_visible_world(float sx, float sy, float wx, float wy)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var cam = MakeCamera(5, new Vector3(10, 2, -10));
         var w = cam.ScreenToWorldPoint(new Vector3(sx, sy, 10));
         Assert.Equal(wx, w.X, 3);
@@ -32,7 +32,7 @@ public class CameraTests
     [Fact]
     public void A_camera_on_the_upper_part_of_the_screen_maps_points_there_and_keeps_its_scale_by_height()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var cam = MakeCamera(5, new Vector3(10, 2, -10));
         cam.rect = new Rect(0, 0.2f, 1, 0.8f); // 1280×576 from y = 144
         Assert.Equal(new Rect(0, 144, 1280, 576), cam.pixelRect);
@@ -58,7 +58,7 @@ public class CameraTests
     [Fact]
     public void Aspect_follows_the_screen_and_the_main_camera_is_the_tagged_one()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var other = new GameObject("other").AddComponent<Camera>();
         var cam = MakeCamera(4, Vector3.Zero);
         host.Engine.Screen.width = 1000;
@@ -73,7 +73,7 @@ public class CameraTests
     [Fact]
     public void Renderers_wholly_outside_the_view_are_left_out()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var cam = MakeCamera(5, Vector3.Zero); // sees x ±8.9, y ±5
         var inside = new GameObject("in").AddComponent<ShapeRenderer>(s => s.radius = 1);
         var edge = new GameObject("edge").AddComponent<ShapeRenderer>(s => s.radius = 1);

@@ -41,7 +41,7 @@ public sealed class DrawInterpolationTests
     public void A_body_and_what_it_carries_are_drawn_between_the_last_two_physics_poses_by_the_frames_remainder()
     {
         // 25 ms frames on 20 ms steps: remainders of a quarter, a half, three quarters and none of a step.
-        using var host = HeadlessHost.Start(seed: 7, frameTime: 0.025f);
+        using var host = TestEngine.Start(seed: 7, frameTime: 0.025f);
         var ball = SpinningBall(out var arm);
         var recorder = ball.AddComponent<StepRecorder>();
         var graphics = host.Engine.Graphics;
@@ -81,7 +81,7 @@ public sealed class DrawInterpolationTests
     {
         Vector3[] Run(bool drawEveryFrame)
         {
-            using var host = HeadlessHost.Start(seed: 7, frameTime: 1f / 144f);
+            using var host = TestEngine.Start(seed: 7, frameTime: 1f / 144f);
             Floor();
             var bodies = new List<GameObject>();
             for (int i = 0; i < 6; i++)
@@ -118,7 +118,7 @@ public sealed class DrawInterpolationTests
     [Fact]
     public void A_body_the_game_moves_is_drawn_where_it_was_put_without_sliding_from_its_old_pose()
     {
-        using var host = HeadlessHost.Start(seed: 7, frameTime: 0.03f);
+        using var host = TestEngine.Start(seed: 7, frameTime: 0.03f);
         var ball = SpinningBall(out _);
         var graphics = host.Engine.Graphics;
         host.RunFrames(4);
@@ -137,7 +137,7 @@ public sealed class DrawInterpolationTests
     [Fact]
     public void Switched_off_interpolation_and_bodies_without_a_solver_draw_the_transforms_as_they_are()
     {
-        using var host = HeadlessHost.Start(seed: 7, frameTime: 0.025f);
+        using var host = TestEngine.Start(seed: 7, frameTime: 0.025f);
         var ball = SpinningBall(out var arm);
         var still = Ball(new Vector2(5f, 5f), type: RigidbodyType2D.Static);
         var graphics = host.Engine.Graphics;

@@ -8,7 +8,7 @@ public class LineRendererTests
     [Fact]
     public void Points_are_set_read_and_resized()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var lr = new GameObject("stroke").AddComponent<LineRenderer>();
         lr.positionCount = 3;
         lr.SetPositions([new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(9, 9, 9)]);
@@ -23,7 +23,7 @@ public class LineRendererTests
     [Fact]
     public void Local_points_follow_the_object_and_hidden_lines_are_not_drawn()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var go = new GameObject("l");
         go.transform.position = new Vector3(5, 0, 0);
         var lr = go.AddComponent<LineRenderer>(l => l.useWorldSpace = false);
@@ -41,7 +41,7 @@ public class LineRendererTests
     [Fact]
     public void Renderers_draw_by_sorting_order_then_creation()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var a = new GameObject("a").AddComponent<ShapeRenderer>(r => r.sortingOrder = 5);
         var b = new GameObject("b").AddComponent<ShapeRenderer>();
         var c = new GameObject("c").AddComponent<ShapeRenderer>();

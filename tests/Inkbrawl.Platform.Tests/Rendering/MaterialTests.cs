@@ -8,7 +8,7 @@ public class MaterialTests
     [Fact]
     public void A_property_block_overrides_the_material_and_the_renderer_keeps_a_copy()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var r = new GameObject("piece").AddComponent<ShapeRenderer>();
         r.sharedMaterial = new Material("Balloon");
         r.sharedMaterial.SetFloat("_Force", 0.25f);
@@ -28,7 +28,7 @@ public class MaterialTests
     [Fact]
     public void Writing_the_same_keys_every_frame_allocates_nothing()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var r = new GameObject("piece").AddComponent<ShapeRenderer>();
         var block = new MaterialPropertyBlock();
         int force = Shader.PropertyToID("_Force");
@@ -50,7 +50,7 @@ public class MaterialTests
     [Fact]
     public void A_renderers_own_material_is_a_copy_and_tints_it()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var shared = new Material("Default") { color = Color.white };
         var a = new GameObject("a").AddComponent<SpriteRenderer>();
         var b = new GameObject("b").AddComponent<SpriteRenderer>();

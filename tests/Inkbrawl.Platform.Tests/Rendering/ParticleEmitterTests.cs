@@ -24,7 +24,7 @@ public class ParticleEmitterTests
 
     static List<Vector2> Run(int seed)
     {
-        using var host = HeadlessHost.Start(seed: seed);
+        using var host = TestEngine.Start(seed: seed);
         var p = Burst(host, loop: false);
         host.RunFrames(10);
         var list = new List<Vector2>();
@@ -37,7 +37,7 @@ public class ParticleEmitterTests
     {
         static float NextGameDraw(bool withParticles)
         {
-            using var host = HeadlessHost.Start(seed: 9);
+            using var host = TestEngine.Start(seed: 9);
             if (withParticles) Burst(host, loop: true);
             host.RunFrames(10);
             return GameRandom.value;
@@ -57,7 +57,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_one_shot_bursts_emits_then_dies_out()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var p = Burst(host, loop: false);
         Assert.Equal(12, p.particleCount);
         host.RunFrames(6); // 0.1 s: 2 more from the rate
@@ -71,7 +71,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Stop_ends_emission_emission_off_keeps_bursts_and_gravity_pulls_down()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var go = new GameObject("dust");
         var p = go.AddComponent<ParticleEmitter>(e =>
         {
@@ -95,7 +95,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Deactivating_clears_and_reactivating_plays_again()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var p = Burst(host, loop: true);
         host.RunFrames(3);
         p.gameObject.SetActive(false);

@@ -8,7 +8,7 @@ public class TrailRendererTests
     [Fact]
     public void A_trail_records_movement_and_fades_out_after_its_time()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var bullet = new GameObject("bullet");
         var trail = bullet.AddComponent<TrailRenderer>(t => t.time = 0.25f);
         for (int i = 0; i < 30; i++)

@@ -17,7 +17,7 @@ public class RoutineTests
     [Fact]
     public void Game_time_waits_follow_the_time_scale_and_real_time_waits_do_not()
     {
-        using var host = HeadlessHost.Start(frameTime: 0.1f);
+        using var host = TestEngine.Start(frameTime: 0.1f);
         host.Engine.Time.timeScale = 0.5f;
         var b = new GameObject("b").AddComponent<Host>();
         var log = new List<string>();
@@ -33,7 +33,7 @@ public class RoutineTests
     [Fact]
     public void Game_time_waits_stand_still_at_time_scale_zero()
     {
-        using var host = HeadlessHost.Start(frameTime: 0.1f);
+        using var host = TestEngine.Start(frameTime: 0.1f);
         host.Engine.Time.timeScale = 0f;
         var b = new GameObject("b").AddComponent<Host>();
         var log = new List<string>();
@@ -45,7 +45,7 @@ public class RoutineTests
     [Fact]
     public void Null_resumes_next_frame_after_the_updates()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var b = new GameObject("b").AddComponent<Host>();
         var log = new List<string>();
         b.StartCoroutine(Mark(log, "n", null!));
@@ -57,7 +57,7 @@ public class RoutineTests
     [Fact]
     public void Stopping_a_routine_is_final_and_stopping_twice_is_harmless()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var b = new GameObject("b").AddComponent<Host>();
         var log = new List<string>();
         var r = b.StartCoroutine(Mark(log, "s", new WaitForSeconds(0.1f)));
@@ -71,7 +71,7 @@ public class RoutineTests
     [Fact]
     public void Deactivating_the_object_ends_its_routines()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var b = new GameObject("b").AddComponent<Host>();
         var log = new List<string>();
         var r = b.StartCoroutine(Mark(log, "d", new WaitForSeconds(0.1f)));
@@ -85,7 +85,7 @@ public class RoutineTests
     [Fact]
     public void End_of_frame_waits_run_after_updates_in_the_same_frame()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var b = new GameObject("b").AddComponent<Host>();
         var log = new List<string>();
         b.StartCoroutine(Mark(log, "e", WaitForEndOfFrame.Instance));

@@ -4,14 +4,11 @@ namespace Inkbrawl.Platform.Tests.Storage;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-lock-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("lock");
 
-    public DataFolderLockTests() => Directory.CreateDirectory(dir);
+    string dir => folder.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_data_folder_is_held_by_one_game_at_a_time_and_its_files_stay_writable()

@@ -4,14 +4,11 @@ namespace Inkbrawl.Platform.Tests.Storage;
 
 public sealed class LoggerTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-log-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("log");
 
-    public LoggerTests() => Directory.CreateDirectory(dir);
+    string dir => folder.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_huge_line_is_cut_and_says_how_much_was_left_out()

@@ -1,18 +1,16 @@
 using CsCheck;
 using Inkbrawl.Platform;
-using Inkbrawl.Tests.Shared;
 
 namespace Inkbrawl.Platform.Tests.Storage;
 
 /// <summary>Damaged preference files: loading never throws, what is read is finite, and what is saved loads again cleanly.</summary>
 public sealed class PreferencesFuzzTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-prefs-fuzz-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("prefs-fuzz");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    string dir => folder.Path;
+
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Damaged_preference_files()

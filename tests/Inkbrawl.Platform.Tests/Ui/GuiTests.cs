@@ -27,7 +27,7 @@ public class GuiTests
     [Fact]
     public void The_pass_runs_every_frame_and_records_what_it_drew()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var panel = new GameObject("TestSDK").AddComponent<Panel>();
         host.Step();
         Assert.Single(host.Engine.Ui.GuiCommands);
@@ -55,7 +55,7 @@ public class GuiTests
     [Fact]
     public void A_text_field_takes_typing_while_focused_and_counts_as_over_ui()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var panel = new GameObject("TestSDK").AddComponent<Panel>(p => p.open = true);
         host.Step();
         host.Engine.Input.SetTyped("9");
@@ -80,7 +80,7 @@ public class GuiTests
     [Fact]
     public void A_failing_hook_is_logged_and_the_others_still_draw()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         new GameObject("bad").AddComponent<Broken>();
         new GameObject("ok").AddComponent<Panel>();
         host.Step();

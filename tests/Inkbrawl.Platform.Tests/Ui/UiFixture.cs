@@ -6,7 +6,7 @@ namespace Inkbrawl.Platform.Tests.Ui;
 /// <summary>A 1280×720 host with one canvas (one screen pixel per canvas unit).</summary>
 internal sealed class UiFixture : IDisposable
 {
-    public readonly HeadlessHost Host = HeadlessHost.Start();
+    public readonly HeadlessHost Host = TestEngine.Start();
     public readonly Canvas Canvas;
 
     public UiFixture()

@@ -78,7 +78,7 @@ public class UiSystemTests
     [Fact]
     public void Over_ui_is_false_without_an_event_system_and_for_other_fingers()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Assert.Null(EventSystem.current);
         using var f = new UiFixture();
         UiBuilder.Panel(f.Root, "p", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));

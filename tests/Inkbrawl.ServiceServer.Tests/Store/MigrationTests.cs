@@ -37,8 +37,8 @@ public class MigrationTests
     [Fact]
     public async Task An_old_file_gets_best_rows_hashless_devices_and_a_layout_number_and_reopens_unchanged()
     {
-        var folder = TestServer.NewFolder();
-        var path = Path.Combine(folder, "service.db");
+        using var folder = new TempFolder("server");
+        var path = folder.File("service.db");
         await using (var c = new SqliteConnection("Data Source=" + path + ";Pooling=False"))
         {
             await c.OpenAsync();
@@ -78,6 +78,5 @@ public class MigrationTests
             cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'scores'";
             Assert.Equal(0L, await cmd.ExecuteScalarAsync());
         }
-        Directory.Delete(folder, recursive: true);
     }
 }

@@ -8,13 +8,12 @@ namespace Inkbrawl.ServiceServer.Tests;
 [Collection(StoreCollection.Name)]
 public sealed class StoreTests(StoreFixture stores) : IDisposable
 {
-    readonly List<string> folders = new();
+    readonly List<TempFolder> folders = new();
     string? lastPostgres;
 
     public void Dispose()
     {
-        foreach (var f in folders)
-            try { Directory.Delete(f, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        foreach (var f in folders) f.Dispose();
     }
 
     static readonly DateTime Day1 = new(2026, 5, 1, 10, 0, 0, DateTimeKind.Utc), Day2 = Day1.AddDays(1);
@@ -22,9 +21,9 @@ public sealed class StoreTests(StoreFixture stores) : IDisposable
     /// <summary>An empty store of the kind and a way to count a table's rows behind its back.</summary>
     async Task<(IServiceStore Store, Func<string, Task<long>> Rows, string Folder)> Open(string kind)
     {
-        var folder = TestServer.NewFolder();
+        var folder = new TempFolder("store");
         folders.Add(folder);
-        var o = await stores.Options(kind, folder);
+        var o = await stores.Options(kind, folder.Path);
         IServiceStore store = kind == "sqlite" ? await SqliteServiceStore.OpenAsync(o.DatabasePath) : await PostgresServiceStore.OpenAsync(o.PostgresConnection!);
         lastPostgres = o.PostgresConnection;
         async Task<long> Rows(string table)
@@ -35,7 +34,7 @@ public sealed class StoreTests(StoreFixture stores) : IDisposable
             cmd.CommandText = "SELECT COUNT(*) FROM " + table;
             return Convert.ToInt64(await cmd.ExecuteScalarAsync());
         }
-        return (store, Rows, folder);
+        return (store, Rows, folder.Path);
     }
 
     [Theory]

@@ -24,6 +24,15 @@ public sealed class StoreFixture : IAsyncLifetime
         _ => throw new ArgumentException(kind),
     };
 
+    /// <summary>The reference server on an empty store of the kind.</summary>
+    /// <param name="tune">Changes to the options (clock, limits, parameters); port, folder and store are set first.</param>
+    /// <param name="folder">The server's folder, when the test fills it first; it goes with the server.</param>
+    public async Task<ReferenceServer> StartServer(string kind, Func<ServerOptions, ServerOptions>? tune = null, TempFolder? folder = null)
+    {
+        folder ??= new TempFolder("server");
+        return await ReferenceServer.StartAsync(await Options(kind, folder.Path), tune, folder);
+    }
+
     public static TheoryData<string> Kinds => new() { "sqlite", "postgres" };
 }
 

@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Services.Tests;
+namespace Inkbrawl.Services.Tests.Ads;
 
 public class AdsManagerTests
 {

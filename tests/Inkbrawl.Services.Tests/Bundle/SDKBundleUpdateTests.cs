@@ -1,57 +1,7 @@
-using System.Net;
 using Inkbrawl.Platform;
-using Inkbrawl.ServiceServer;
 using Inkbrawl.Services.Tests.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.Logging;
 
 namespace Inkbrawl.Services.Tests.Bundle;
-
-/// <summary>A plain static file server (the stock file middleware, none of our routes) on a free loopback port,
-/// serving one folder; it records the paths asked for.</summary>
-public sealed class StaticFileServer : IAsyncDisposable
-{
-    readonly WebApplication app;
-    readonly List<string> requests = new();
-
-    StaticFileServer(WebApplication app) => this.app = app;
-
-    public static async Task<StaticFileServer> StartAsync(string root)
-    {
-        Directory.CreateDirectory(root);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
-        var self = new StaticFileServer(app);
-        app.Use(async (ctx, next) =>
-        {
-            if (HttpMethods.IsGet(ctx.Request.Method))
-                lock (self.requests) self.requests.Add(ctx.Request.Path + ctx.Request.QueryString);
-            await next(ctx);
-        });
-        app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(root), ServeUnknownFileTypes = true });
-        await app.StartAsync();
-        self.BaseUrl = ServiceServerApp.BoundAddress(app);
-        return self;
-    }
-
-    public string BaseUrl { get; private set; } = "";
-
-    public List<string> Requests
-    {
-        get { lock (requests) return requests.ToList(); }
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await app.StopAsync();
-        await app.DisposeAsync();
-    }
-}
 
 public class SDKBundleUpdateTests
 {
@@ -78,7 +28,7 @@ public class SDKBundleUpdateTests
         var finished = new List<(bool, string)>();
         var u = Singleton<SDKBundleUpdate>.Instance;
         u.startLoadBoundle((ok, v) => finished.Add((ok, v)));
-        Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+        Assert.True(EnginePump.Until(host, () => !u.IsRunning));
         host.Step();
         return (u, finished);
     }
@@ -117,7 +67,7 @@ public class SDKBundleUpdateTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         SeedTwoToThree(server.BundleFolder(), host);
         var (u, finished) = RunOnce(host);
         CheckUpdateFromTwoToThree(host, u, finished);
@@ -126,7 +76,7 @@ public class SDKBundleUpdateTests
         var stamp = File.GetLastWriteTimeUtc(Path.Combine(LocalRes(host), "bundle_list"));
         var again = new List<(bool, string)>();
         Assert.Equal("2", u.startLoadBoundle((ok, v) => again.Add((ok, v))));
-        Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+        Assert.True(EnginePump.Until(host, () => !u.IsRunning));
         Assert.Empty(again);
         Assert.True(host.Engine.Log.Contains("本次更新文件数：0"));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(LocalRes(host), "bundle_list")));
@@ -135,23 +85,16 @@ public class SDKBundleUpdateTests
     [Fact]
     public async Task Against_a_plain_static_file_server_the_same_update_works()
     {
-        var root = Path.Combine(Path.GetTempPath(), "inkbrawl-static-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var files = await StaticFileServer.StartAsync(root);
-            using var _ = NetSettings.Use(TestSettings.Base().WithServer(files.BaseUrl));
-            using var host = HeadlessHost.Start();
-            SeedTwoToThree(ServerFolder(root), host);
-            var (u, finished) = RunOnce(host);
-            CheckUpdateFromTwoToThree(host, u, finished);
-            Assert.True(Loopback.Pump(host, () => files.Requests.Count >= 3, 5));
-            Assert.Equal(["/gameupdate/inkbrawl/resource/android/bundle_list.json", "/gameupdate/inkbrawl/resource/android/b",
-                "/gameupdate/inkbrawl/resource/android/sub/c"], files.Requests);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var root = new TempFolder("static");
+        await using var files = await StaticFileServer.StartAsync(root.Path);
+        using var _ = NetSettings.Use(TestSettings.Base().WithServer(files.BaseUrl));
+        using var host = TestEngine.Start();
+        SeedTwoToThree(ServerFolder(root.Path), host);
+        var (u, finished) = RunOnce(host);
+        CheckUpdateFromTwoToThree(host, u, finished);
+        Assert.True(EnginePump.Until(host, () => files.Requests.Count >= 3, 5));
+        Assert.Equal(["/gameupdate/inkbrawl/resource/android/bundle_list.json", "/gameupdate/inkbrawl/resource/android/b",
+            "/gameupdate/inkbrawl/resource/android/sub/c"], files.Requests);
     }
 
     [Fact]
@@ -159,7 +102,7 @@ public class SDKBundleUpdateTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var dir = server.BundleFolder();
         Put(dir, "bundle_list.json", """{"version":"5","resource":{"one":"2","two":"2","three":"2"}}""");
         Put(dir, "one", "1");
@@ -183,7 +126,7 @@ public class SDKBundleUpdateTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var dir = server.BundleFolder();
         var outside = Path.Combine(host.Engine.DataPath, "evil");
         var absolute = Path.Combine(Path.GetTempPath(), "inkbrawl-abs-" + Guid.NewGuid().ToString("N"));
@@ -213,14 +156,14 @@ public class SDKBundleUpdateTests
         Put(dir, "bundle_list.json", """{"version":"3","resource":{"x":"1","y":"1"}}""");
         Put(dir, "x", "X");
         Put(dir, "y", "Y");
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             var (u, finished) = RunOnce(host);
             Assert.Equal([(true, "3")], finished);
             Assert.Equal("X", u.LoadRes("x"));
             Assert.Equal("Y", u.LoadRes("y"));
         }
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             host.Engine.Resources.SetText("bundle_list", """{"version":"2","resource":{"x":"1"}}""");
             host.Engine.Resources.SetText("Texts/Packaged", "from the build");
@@ -236,10 +179,10 @@ public class SDKBundleUpdateTests
     public void An_unreachable_server_fails_cleanly_and_the_updater_started_by_itself_runs_once()
     {
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(Loopback.RefusedUrl()));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var u = Singleton<SDKBundleUpdate>.Instance;
         host.Step();
-        Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+        Assert.True(EnginePump.Until(host, () => !u.IsRunning));
         Assert.True(host.Engine.Log.Contains("www.url is "));
         Assert.False(Directory.Exists(LocalRes(host)));
     }
@@ -248,7 +191,7 @@ public class SDKBundleUpdateTests
     public void Without_a_bundle_server_the_packaged_resources_stay_and_nothing_is_requested()
     {
         using var _ = NetSettings.Use(TestSettings.Base());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         host.Engine.Resources.SetText("Texts/Packaged", "from the build");
         var u = Singleton<SDKBundleUpdate>.Instance;
         host.RunFrames(3);
@@ -263,7 +206,7 @@ public class SDKBundleUpdateTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var dir = server.BundleFolder();
         Put(dir, "bundle_list.json", """{"version":"2","resource":{"d":"2","e":"2"}}""");
         Put(dir, "d", "D");
@@ -299,7 +242,7 @@ public class SDKBundleUpdateTests
         var entries = string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"\"Texts/f{i:D5}\":\"1\""));
         var longList = "{\"version\":\"7\",\"resource\":{" + entries + "}}";
         Put(server.BundleFolder(), "bundle_list.json", longList);
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             Put(LocalRes(host), "bundle_list", longList);
             var (u, finished) = RunOnce(host);
@@ -308,14 +251,14 @@ public class SDKBundleUpdateTests
             Assert.Equal(20_000, u.LocalBundleVersion.Count);
             Assert.Equal("7", u.currentVersion);
         }
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             // The same long list, cut short: set aside, and every file is listed for fetching again.
             Put(LocalRes(host), "bundle_list", longList[..^3]);
             Put(server.BundleFolder(), "Texts/f00000", "F0");
             var u = Singleton<SDKBundleUpdate>.Instance;
             u.startLoadBoundle(null);
-            Assert.True(Loopback.Pump(host, () => host.Engine.Log.Contains("本次更新文件数") || !u.IsRunning));
+            Assert.True(EnginePump.Until(host, () => host.Engine.Log.Contains("本次更新文件数") || !u.IsRunning));
             Assert.Single(Directory.GetFiles(LocalRes(host), "bundle_list.corrupt-*"));
             Assert.True(host.Engine.Log.Contains("本次更新文件数：20000"));
         }

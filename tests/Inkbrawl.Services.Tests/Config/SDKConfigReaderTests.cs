@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Services.Tests;
+namespace Inkbrawl.Services.Tests.Config;
 
 public class SDKConfigReaderTests
 {
@@ -114,8 +114,8 @@ public class SDKConfigReaderTests
     [Fact]
     public void The_shipped_configuration_selects_the_house_ads_only()
     {
-        var resources = Path.Combine(ServicesHost.RepoRoot(), "src", "Inkbrawl.Game", "Resources");
-        using var host = HeadlessHost.Start(resourceRoots: [resources]);
+        var resources = Path.Combine(Repository.Root, "src", "Inkbrawl.Game", "Resources");
+        using var host = TestEngine.Start(resourceRoots: [resources]);
         var s = Assert.Single(Selected(SDKConfigReader.ReadConfigData()));
         Assert.Equal("CorvelAds", s.sdkName);
         Assert.True(s.bannerSelected && s.interSelected && s.videoSelected);

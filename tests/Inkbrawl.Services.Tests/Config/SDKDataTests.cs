@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Services.Tests;
+namespace Inkbrawl.Services.Tests.Config;
 
 public class SDKDataTests
 {
@@ -38,7 +38,7 @@ public class SDKDataTests
     [Fact]
     public void The_shipped_settings_file_holds_no_key_or_secret()
     {
-        var file = Path.Combine(ServicesHost.RepoRoot(), "src", "Inkbrawl.Game", "Resources", "Configs", "SDKData.json");
+        var file = Path.Combine(Repository.Root, "src", "Inkbrawl.Game", "Resources", "Configs", "SDKData.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
         string[] secretish = ["KEY", "SECRET", "SECERT", "TOKEN", "APPKEY"];
         foreach (var p in doc.RootElement.EnumerateObject())

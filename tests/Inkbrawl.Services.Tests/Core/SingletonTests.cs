@@ -1,6 +1,6 @@
 using Inkbrawl.Platform;
 
-namespace Inkbrawl.Services.Tests;
+namespace Inkbrawl.Services.Tests.Core;
 
 public sealed class AlphaService : Singleton<AlphaService>
 {
@@ -15,7 +15,7 @@ public class SingletonTests
     [Fact]
     public void First_read_creates_one_object_named_by_the_short_class_name()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var a = AlphaService.Instance;
         Assert.Equal("AlphaService", a.gameObject.name);
         Assert.Same(a, AlphaService.Instance);
@@ -26,7 +26,7 @@ public class SingletonTests
     [Fact]
     public void Classes_have_independent_instances()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         _ = BetaService.Instance;
         Assert.False(AlphaService.HasInstance);
         Assert.Empty(host.Engine.FindObjectsOfType<AlphaService>());
@@ -35,7 +35,7 @@ public class SingletonTests
     [Fact]
     public void A_component_in_the_scene_is_adopted_and_survives_the_next_scene_change()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         host.Engine.Scenes.Register("A", e => new GameObject(e, "Placed").AddComponent<AlphaService>());
         host.Engine.Scenes.Register("B", e => new GameObject(e, "Other"));
         host.Engine.Scenes.LoadSceneNow("A");
@@ -53,7 +53,7 @@ public class SingletonTests
     [Fact]
     public void A_destroyed_carrier_counts_as_absent()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var first = AlphaService.Instance;
         EngineObject.Destroy(first.gameObject);
         host.Step();
@@ -65,9 +65,9 @@ public class SingletonTests
     [Fact]
     public void Engines_side_by_side_do_not_share_an_instance()
     {
-        using var one = HeadlessHost.Start();
+        using var one = TestEngine.Start();
         var a = AlphaService.Instance;
-        using var two = HeadlessHost.Start();
+        using var two = TestEngine.Start();
         var b = AlphaService.Instance;
         Assert.NotSame(a, b);
         one.Engine.MakeCurrent();

@@ -32,10 +32,10 @@ public class SDKServiceTests
     public void An_unreachable_server_gets_twelve_registration_attempts_then_one_failure_and_no_login()
     {
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(Loopback.RefusedUrl()));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var (reg, login) = StartLikeTheFacade(Singleton<SDKService>.Instance);
-        Assert.True(Loopback.Pump(host, () => reg.List.Count > 0, 30));
-        Loopback.PumpFor(host, 0.3);
+        Assert.True(EnginePump.Until(host, () => reg.List.Count > 0, 30));
+        EnginePump.For(host, 0.3f);
         Assert.Equal([(false, "Halveksdk:注册手机网络异常")], reg.List);
         Assert.Equal(12, Count(host, "Halveksdk:注册手机=>"));
         Assert.Equal(0, Count(host, "Halveksdk:游客登录=>"));
@@ -49,12 +49,12 @@ public class SDKServiceTests
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
         string udid, token;
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             host.Engine.Device.deviceName = "desk";
             var s = Singleton<SDKService>.Instance;
             var (reg, login) = StartLikeTheFacade(s);
-            Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+            Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
             udid = reg.List.Single().Text;
             Assert.True(reg.List.Single().Ok);
             Assert.Matches("^[0-9a-f]{32}$", udid);
@@ -71,24 +71,24 @@ public class SDKServiceTests
             Assert.True(host.Engine.Log.Contains("Halveksdk:注册手机<={\"code\":0"));
             Assert.True(host.Engine.Log.Contains("Halveksdk:游客登录<={\"code\":0"));
         }
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             Prefs.SetString(SDKService.UdidKey, udid);
             Prefs.SetString(SDKService.TokenKey, token);
             var s = Singleton<SDKService>.Instance;
             var (reg, login) = StartLikeTheFacade(s);
             Assert.Equal([(true, udid)], reg.List);
-            Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+            Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
             Assert.Equal([(true, "")], login.List);
             Assert.Equal(0, Count(host, "Halveksdk:注册手机=>"));
         }
         // An id kept without a token (a build from before tokens) is registered again, as another device.
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             Prefs.SetString(SDKService.UdidKey, udid);
             var s = Singleton<SDKService>.Instance;
             var (reg, login) = StartLikeTheFacade(s);
-            Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+            Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
             Assert.Equal([(true, "")], login.List);
             Assert.Equal(1, Count(host, "Halveksdk:注册手机=>"));
             Assert.NotEqual(udid, reg.List.Single().Text);
@@ -104,9 +104,9 @@ public class SDKServiceTests
                 ? """{"code":0,"content":{"vornUdid":"d1"},"msg":""}"""
                 : """{"code":0,"content":{"vornAccount":"a1","nikename":"n"},"msg":""}"""));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var (reg, login) = StartLikeTheFacade(Singleton<SDKService>.Instance);
-        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
         Assert.Equal([(true, "d1")], reg.List);
         Assert.Equal([(true, "")], login.List);
         Assert.Equal(("d1", ""), (Prefs.GetString(SDKService.UdidKey), Prefs.GetString(SDKService.TokenKey)));
@@ -124,19 +124,19 @@ public class SDKServiceTests
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(
             """{"code":0,"content":{"vornAccount":"a1","nikename":"n","head":"h"},"msg":""}"""));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Prefs.SetString(SDKService.UdidKey, "d1");
         Prefs.SetString(SDKService.TokenKey, "tok-1");
         var s = Singleton<SDKService>.Instance;
         var (_, login) = StartLikeTheFacade(s);
-        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
         var done = new Calls();
         s.loginWithPlatform("gp", "u1", "N", "h", done.Back);
         s.uploadRankInfo("me", 1, 2f, "normal");
         s.TotalRank(done.Back, "normal");
         s.TodayRank(done.Back, "normal");
         s.AddGame();
-        Assert.True(Loopback.Pump(host, () => server.Requests.Count >= 6));
+        Assert.True(EnginePump.Until(host, () => server.Requests.Count >= 6));
         var sent = server.Requests.Where(r => r.PathAndQuery.StartsWith(path, StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(sent);
         Assert.All(sent, r => Assert.EndsWith("token=tok-1", r.Method == "GET" ? r.PathAndQuery : Encoding.UTF8.GetString(r.Body)));
@@ -147,12 +147,12 @@ public class SDKServiceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Prefs.SetString(SDKService.UdidKey, "0000aaaa0000aaaa0000aaaa0000aaaa");
         Prefs.SetString(SDKService.TokenKey, "not-this-servers");
         var s = Singleton<SDKService>.Instance;
         var (reg, login) = StartLikeTheFacade(s);
-        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
         Assert.Equal([(false, "device not registered")], login.List);
         Assert.Equal("", Prefs.GetString(SDKService.UdidKey));
         Assert.False(Prefs.HasKey(SDKService.TokenKey));
@@ -161,7 +161,7 @@ public class SDKServiceTests
 
         var again = new Calls();
         s.startRegister(again.Back);
-        Assert.True(Loopback.Pump(host, () => again.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => again.List.Count > 0));
         Assert.True(again.List.Single().Ok);
         Assert.Equal(1, Count(host, "Halveksdk:注册手机=>"));
     }
@@ -170,13 +170,13 @@ public class SDKServiceTests
     public void Rankings_and_uploads_before_login_only_log()
     {
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(Loopback.RefusedUrl()));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var s = Singleton<SDKService>.Instance;
         var calls = new Calls();
         s.TotalRank(calls.Back, "normal");
         s.TodayRank(calls.Back, "normal");
         s.uploadRankInfo("me", 1, 2f, "normal");
-        Loopback.PumpFor(host, 0.2);
+        EnginePump.For(host, 0.2f);
         Assert.Empty(calls.List);
         Assert.Equal(3, Count(host, "登录不成功，account不存在"));
         Assert.False(host.Engine.Log.Contains("网络异常"));
@@ -187,20 +187,20 @@ public class SDKServiceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var s = Singleton<SDKService>.Instance;
         var (_, login) = StartLikeTheFacade(s);
-        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
 
         s.uploadRankInfo("墨者", 3, 11.2f, "normal");
-        Assert.True(Loopback.Pump(host, () => host.Engine.Log.Contains("Halveksdk:上传排行信息成功")));
+        Assert.True(EnginePump.Until(host, () => host.Engine.Log.Contains("Halveksdk:上传排行信息成功")));
         Assert.True(host.Engine.Log.Contains("发送请求信息:vornUdid=" + s._vornAccount + "&userHead=3&userName=%E5%A2%A8%E8%80%85&rankName=normal&userScore=11.2&mobileType=android&gameCode=1000001"));
 
         var total = new Calls();
         var today = new Calls();
         s.TotalRank(total.Back, "normal");
         s.TodayRank(today.Back, "normal");
-        Assert.True(Loopback.Pump(host, () => total.List.Count > 0 && today.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => total.List.Count > 0 && today.List.Count > 0));
         foreach (var (ok, text) in total.List.Concat(today.List))
         {
             Assert.True(ok);
@@ -211,12 +211,12 @@ public class SDKServiceTests
 
         var time = new Calls();
         s.getServerTime(time.Back);
-        Assert.True(Loopback.Pump(host, () => time.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => time.List.Count > 0));
         Assert.True(time.List[0].Ok);
         Assert.True(long.Parse(time.List[0].Text) > 1_700_000_000_000);
 
         s.AddGame();
-        Assert.True(Loopback.Pump(host, () => host.Engine.Log.Contains("Halveksdk:注册游戏<={\"code\":0")));
+        Assert.True(EnginePump.Until(host, () => host.Engine.Log.Contains("Halveksdk:注册游戏<={\"code\":0")));
     }
 
     [Fact]
@@ -224,14 +224,14 @@ public class SDKServiceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var s = Singleton<SDKService>.Instance;
         var reg = new Calls();
         s.startRegister(reg.Back);
-        Assert.True(Loopback.Pump(host, () => reg.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => reg.List.Count > 0));
         var login = new Calls();
         s.loginWithPlatform("gp", "user-1", "Ink", "https://img.example/1.png", login.Back);
-        Assert.True(Loopback.Pump(host, () => login.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
         Assert.Equal([(true, "")], login.List);
         Assert.Equal(("Ink", "https://img.example/1.png"), (s._vornNikename, s._vornHeadUrl));
         Assert.False(string.IsNullOrEmpty(s._vornAccount));
@@ -248,13 +248,13 @@ public class SDKServiceTests
     {
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(reply));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var s = Singleton<SDKService>.Instance;
         var reg = new Calls();
         var time = new Calls();
         s.startRegister(reg.Back);
         s.getServerTime(time.Back);
-        Assert.True(Loopback.Pump(host, () => reg.List.Count > 0 && time.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => reg.List.Count > 0 && time.List.Count > 0));
         Assert.Equal([(false, "Halveksdk:注册手机json字符解析异常")], reg.List);
         Assert.True(host.Engine.Log.Contains("[error] Halveksdk:注册手机转换Json格式失败:" + reply));
         Assert.False(time.List[0].Ok);
@@ -266,13 +266,13 @@ public class SDKServiceTests
     {
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync("""{"code":7,"content":null,"msg":"closed"}"""));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var s = Singleton<SDKService>.Instance;
         var time = new Calls();
         var platform = new Calls();
         s.getServerTime(time.Back);
         s.loginWithPlatform("gp", "u1", "Name", "http://h/1.png", platform.Back);
-        Assert.True(Loopback.Pump(host, () => time.List.Count > 0 && platform.List.Count > 0));
+        Assert.True(EnginePump.Until(host, () => time.List.Count > 0 && platform.List.Count > 0));
         Assert.Equal([(false, "closed")], time.List);
         Assert.Equal([(false, "closed")], platform.List);
         Assert.True(host.Engine.Log.Contains("Halveksdk:平台登录－ closed"));
@@ -286,10 +286,10 @@ public class SDKServiceTests
     {
         using var silent = new SilentServer();
         using var _ = NetSettings.Use(TestSettings.Base(timeoutMs: 150).WithServer(silent.BaseUrl) with { RetryIntervalSeconds = 0.1f });
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var calls = new Calls();
         Singleton<SDKService>.Instance.loginWithGuest(calls.Back);
-        Assert.True(Loopback.Pump(host, () => calls.List.Count > 0, 20));
+        Assert.True(EnginePump.Until(host, () => calls.List.Count > 0, 20));
         Assert.Equal([(false, "Halveksdk:游客登录网络异常")], calls.List);
         Assert.Equal(7, Count(host, "Halveksdk:游客登录=>"));
         Assert.Equal(7, Count(host, "网络异常(HttpPost_Dic) time-out after 150 ms"));
@@ -299,7 +299,7 @@ public class SDKServiceTests
     public void The_version_code_is_the_build_number()
     {
         Assert.True(SDKService.GetVersionCode() > 0);
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         using var _ = NetSettings.Use(TestSettings.Base());
         Assert.Equal(SDKService.GetVersionCode().ToString(), SDKService.uploadGameinfoToService()["build"]);
     }

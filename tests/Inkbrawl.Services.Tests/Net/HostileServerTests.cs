@@ -39,7 +39,7 @@ public class HostileServerTests
     [Fact]
     public async Task A_200_MiB_reply_is_cut_off_at_the_limit_and_the_log_stays_small()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         await using var server = await ScriptedServer.StartAsync(ctx => Flood(ctx, 200 * Mebibyte));
         await using var stated = await ScriptedServer.StartAsync(async ctx =>
         {
@@ -57,7 +57,7 @@ public class HostileServerTests
         {
             var answers = new List<(bool, string)>();
             Singleton<SDKService>.Instance.startRegister((ok, text) => answers.Add((ok, text)));
-            Assert.True(Loopback.Pump(host, () => host.Engine.Log.Contains("网络异常(HttpPost_Dic)"), 20));
+            Assert.True(EnginePump.Until(host, () => host.Engine.Log.Contains("网络异常(HttpPost_Dic)"), 20));
         }
         var log = new FileInfo(Path.Combine(host.Engine.DataPath, "log.txt"));
         Assert.InRange(log.Length, 1, 64 * 1024);
@@ -67,7 +67,7 @@ public class HostileServerTests
     [Fact]
     public async Task Redirects_stay_on_their_host_and_an_unfollowed_one_is_a_failure()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         await using var elsewhere = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync("elsewhere"));
         var otherHost = elsewhere.BaseUrl.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
         await using var server = await ScriptedServer.StartAsync(ctx =>
@@ -122,10 +122,10 @@ public class HostileServerTests
     {
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(reply));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var answers = new List<(bool, string)>();
         Singleton<SDKService>.Instance.startRegister((ok, text) => answers.Add((ok, text)));
-        Assert.True(Loopback.Pump(host, () => answers.Count > 0));
+        Assert.True(EnginePump.Until(host, () => answers.Count > 0));
         Assert.Equal([(false, "Halveksdk:注册手机json字符解析异常")], answers);
         Assert.Equal("", Prefs.GetString(SDKService.UdidKey));
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Contains("UFThreadLoom action failed", StringComparison.Ordinal));
@@ -141,10 +141,10 @@ public class HostileServerTests
         string reply = head + filler + middle + "SECRETTOKEN0123456789\"}}";
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(reply));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var answers = new List<(bool, string)>();
         Singleton<SDKService>.Instance.startRegister((ok, text) => answers.Add((ok, text)));
-        Assert.True(Loopback.Pump(host, () => answers.Count > 0));
+        Assert.True(EnginePump.Until(host, () => answers.Count > 0));
         Assert.Equal([(true, "u1")], answers);
         Assert.True(host.Engine.Log.Contains("Halveksdk:注册手机<="));
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Contains("SECRET", StringComparison.Ordinal));
@@ -197,12 +197,12 @@ public class HostileServerTests
         });
         var settings = TestSettings.Base(10000).WithServer(server.BaseUrl) with { MaxBundleFileBytes = 256 * 1024 };
         using (NetSettings.Use(settings))
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             var finished = new List<(bool, string)>();
             var u = Singleton<SDKBundleUpdate>.Instance;
             u.startLoadBoundle((ok, v) => finished.Add((ok, v)));
-            Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+            Assert.True(EnginePump.Until(host, () => !u.IsRunning));
             var res = Path.Combine(host.Engine.DataPath, "res");
             Assert.Equal([(false, $"a reply longer than the {256 * 1024} bytes allowed")], finished);
             Assert.False(File.Exists(Path.Combine(res, "big")));
@@ -212,12 +212,12 @@ public class HostileServerTests
 
         using var shortBody = new ShortBodyServer();
         using (NetSettings.Use(TestSettings.Base().WithServer(shortBody.BaseUrl)))
-        using (var host = HeadlessHost.Start())
+        using (var host = TestEngine.Start())
         {
             var finished = new List<(bool, string)>();
             var u = Singleton<SDKBundleUpdate>.Instance;
             u.startLoadBoundle((ok, v) => finished.Add((ok, v)));
-            Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+            Assert.True(EnginePump.Until(host, () => !u.IsRunning));
             Assert.Single(finished);
             Assert.False(finished[0].Item1);
             Assert.False(File.Exists(Path.Combine(host.Engine.DataPath, "res", "bundle_list")));
@@ -240,11 +240,11 @@ public class HostileServerTests
         {
             list = text;
             using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl) with { MaxBundleListBytes = limit });
-            using var host = HeadlessHost.Start();
+            using var host = TestEngine.Start();
             var finished = new List<(bool, string)>();
             var u = Singleton<SDKBundleUpdate>.Instance;
             u.startLoadBoundle((ok, v) => finished.Add((ok, v)));
-            Assert.True(Loopback.Pump(host, () => !u.IsRunning));
+            Assert.True(EnginePump.Until(host, () => !u.IsRunning));
             Assert.Single(finished);
             Assert.False(finished[0].Item1);
             Assert.Contains(reason, finished[0].Item2, StringComparison.Ordinal);

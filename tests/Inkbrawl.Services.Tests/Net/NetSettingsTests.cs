@@ -7,7 +7,7 @@ public class NetSettingsTests
     [Fact]
     public void The_build_settings_come_from_the_settings_files_and_name_the_addresses()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         host.Engine.Resources.SetText(SDKData.SettingsResourcePath, """{ "APP_ID": "42", "HALVEK_KEY": "0123456789abcdef0123456789abcdef" }""");
         File.WriteAllText(Path.Combine(host.Engine.DataPath, SDKData.MachineFileName), """
             { "GAME_SERVICE_URL": "http://127.0.0.1:7001/", "PARAMS_SERVER_URL": "http://127.0.0.1:7002",

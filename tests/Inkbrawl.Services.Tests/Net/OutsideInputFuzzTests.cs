@@ -1,6 +1,5 @@
 using CsCheck;
 using Inkbrawl.Platform;
-using Inkbrawl.Tests.Shared;
 
 namespace Inkbrawl.Services.Tests.Net;
 
@@ -86,7 +85,7 @@ public class OutsideInputFuzzTests
         {
             """{"allState":[{"sdkName":"Ads_Corvel","selected":true,"bannerSelected":true,"interSelected":false,"videoSelected":true},{"sdkName":"Analytics_Umeng","selected":false}]}""",
         };
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Mutations.Of(settings).Sample(text =>
         {
             host.Engine.MakeCurrent();

@@ -7,7 +7,7 @@ public class UFThreadLoomTests
     [Fact]
     public void Actions_from_a_worker_run_on_the_main_thread_next_frame_in_order()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var loom = UFThreadLoom.Current;
         var ran = new List<(string, long, int)>();
         UFThreadLoom.QueueOnMainThread(() => ran.Add(("first", Time.frameCount, Environment.CurrentManagedThreadId)));
@@ -25,7 +25,7 @@ public class UFThreadLoomTests
     [Fact]
     public void A_delayed_action_runs_in_the_first_frame_two_seconds_later()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         host.RunFrames(3);
         float queuedAt = Time.time;
         float? ranAt = null;
@@ -44,7 +44,7 @@ public class UFThreadLoomTests
     [Fact]
     public void Delayed_actions_each_run_once_when_due_in_the_order_queued()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var ran = new List<string>();
         UFThreadLoom.QueueOnMainThread(() => ran.Add("late"), 1f);
         UFThreadLoom.QueueOnMainThread(() => ran.Add("early a"), 0.1f);
@@ -61,7 +61,7 @@ public class UFThreadLoomTests
     [Fact]
     public void An_action_queued_by_an_action_runs_the_following_frame()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var frames = new List<long>();
         UFThreadLoom.QueueOnMainThread(() =>
         {
@@ -78,7 +78,7 @@ public class UFThreadLoomTests
     [Fact]
     public void A_failing_action_does_not_stop_the_batch()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         bool second = false;
         UFThreadLoom.QueueOnMainThread(() => throw new InvalidOperationException("boom"));
         UFThreadLoom.QueueOnMainThread(() => second = true);
@@ -89,7 +89,7 @@ public class UFThreadLoomTests
     [Fact]
     public void A_dispatcher_made_by_the_facade_is_adopted()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var go = new GameObject("UFThreadLoom");
         var made = go.AddComponent<UFThreadLoom>();
         Assert.Same(made, UFThreadLoom.Current);
@@ -102,30 +102,40 @@ public class UFThreadLoomPoolTests
     [Fact]
     public void A_ninth_work_item_waits_until_one_of_eight_ends_and_failures_are_swallowed()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         using var release = new ManualResetEventSlim(false);
         using var allStarted = new CountdownEvent(8);
+        int ended = 0;
         for (int i = 0; i < 8; i++)
             UFThreadLoom.RunAsync(() =>
             {
                 allStarted.Signal();
-                release.Wait(5000);
+                release.Wait(TimeSpan.FromSeconds(60));
+                Interlocked.Increment(ref ended);
                 throw new InvalidOperationException("swallowed");
             });
-        Assert.True(allStarted.Wait(5000));
-        var ninthQueued = new ManualResetEventSlim(false);
-        var caller = new Thread(() =>
-        {
-            UFThreadLoom.RunAsync(() => { });
-            ninthQueued.Set();
-        });
-        caller.Start();
-        Assert.False(ninthQueued.Wait(200));
+        Assert.True(allStarted.Wait(TimeSpan.FromSeconds(60)));
         Assert.Equal(8, UFThreadLoom.RunningThreads);
-        release.Set();
-        Assert.True(ninthQueued.Wait(5000));
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (UFThreadLoom.RunningThreads > 0 && sw.ElapsedMilliseconds < 5000) Thread.Sleep(1);
+        // The eight end only once this thread is blocked, which it must be inside the ninth call.
+        var caller = Thread.CurrentThread;
+        var releaser = new Thread(() =>
+        {
+            while ((caller.ThreadState & ThreadState.WaitSleepJoin) == 0) Thread.Yield();
+            release.Set();
+        });
+        try
+        {
+            releaser.Start();
+            UFThreadLoom.RunAsync(() => { });
+            Assert.InRange(Volatile.Read(ref ended), 1, 8);
+        }
+        finally
+        {
+            release.Set();
+            releaser.Join();
+        }
+        BackgroundWork.Current!.WaitIdle();
+        Assert.Equal(8, Volatile.Read(ref ended));
         Assert.Equal(0, UFThreadLoom.RunningThreads);
     }
 }

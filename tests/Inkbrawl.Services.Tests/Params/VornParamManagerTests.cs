@@ -11,7 +11,7 @@ public class VornParamManagerTests
     static VornParamManager FetchAndWait(HeadlessHost host)
     {
         var m = Singleton<VornParamManager>.Instance;
-        Assert.True(Loopback.Pump(host, () => m.paramsData is not null || host.Engine.Log.Contains("转换Json格式失败")
+        Assert.True(EnginePump.Until(host, () => m.paramsData is not null || host.Engine.Log.Contains("转换Json格式失败")
             || host.Engine.Log.Contains("网络异常(HttpGet)")));
         host.Step();
         return m;
@@ -20,9 +20,9 @@ public class VornParamManagerTests
     [Fact]
     public async Task A_served_value_is_answered_and_cached_and_the_first_lookup_gets_the_default()
     {
-        await using var server = await ReferenceServer.StartAsync(InterCount3);
+        await using var server = await ReferenceServer.StartAsync(paramsJson: InterCount3);
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
 
         Assert.Equal(7, Singleton<VornParamManager>.Instance.GetParam_Int(VornParamsType.InterCount, 7));
         Assert.True(host.Engine.Log.Contains("在线参数列表中无该值=>InterCount 使用默认值:7"));
@@ -41,12 +41,12 @@ public class VornParamManagerTests
     [Fact]
     public async Task A_value_that_is_not_a_number_falls_back_and_the_first_of_two_names_wins()
     {
-        await using var server = await ReferenceServer.StartAsync("""
+        await using var server = await ReferenceServer.StartAsync(paramsJson: """
             { "*": [ { "name": "InterCount", "value": "yes", "remark": "" }, { "name": "InterCount", "value": "5", "remark": "" },
                      { "name": "Pad", "value": " -12 ", "remark": "" } ] }
             """);
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = FetchAndWait(host);
         Assert.Equal(4, m.GetParam_Int(VornParamsType.InterCount, 4));
         Assert.True(host.Engine.Log.Contains("在线参数格式错误=>InterCount:yes 使用默认值:4"));
@@ -61,7 +61,7 @@ public class VornParamManagerTests
     {
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync(reply));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         const string cached = """{"code":0,"dataCount":1,"message":"old","dataList":[{"name":"InterCount","value":"9","remark":""}]}""";
         Prefs.SetString("VornParams", cached);
 
@@ -76,7 +76,7 @@ public class VornParamManagerTests
     {
         using (NetSettings.Use(TestSettings.Base().WithServer(Loopback.RefusedUrl())))
         {
-            using var host = HeadlessHost.Start();
+            using var host = TestEngine.Start();
             Prefs.SetString("VornParams", """{"code":0,"dataCount":1,"message":"","dataList":[{"name":"ShowBanner","value":"0","remark":""}]}""");
             var m = FetchAndWait(host);
             Assert.Equal(0, m.GetParam_Int(VornParamsType.ShowBanner, 1));
@@ -84,7 +84,7 @@ public class VornParamManagerTests
         using (NetSettings.Use(TestSettings.Base()))
         {
             // No address at all: the request fails at once.
-            using var host = HeadlessHost.Start();
+            using var host = TestEngine.Start();
             var m = FetchAndWait(host);
             Assert.Null(m.paramsData);
             Assert.Equal(1, m.GetParam_Int(VornParamsType.ShowBanner, 1));
@@ -97,7 +97,7 @@ public class VornParamManagerTests
     {
         await using var server = await ScriptedServer.StartAsync(ctx => ctx.Response.WriteAsync("""{"code":0,"dataList":null}"""));
         using var _ = NetSettings.Use(TestSettings.Base().WithServer(server.BaseUrl));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = FetchAndWait(host);
         Assert.NotNull(m.paramsData);
         Assert.Equal(2, m.GetParam_Int(VornParamsType.InterCount, 2));

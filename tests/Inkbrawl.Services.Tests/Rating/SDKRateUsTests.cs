@@ -20,7 +20,7 @@ public class SDKRateUsTests
     static (HeadlessHost Host, ManualWallClock Clock, FakeBridge Bridge, SDKRateUs Rate) Start()
     {
         var clock = new ManualWallClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local));
-        var host = HeadlessHost.Start(clock: clock);
+        var host = TestEngine.Start(clock: clock);
         var bridge = new FakeBridge();
         StoreBridge.Current = bridge;
         var rate = Singleton<SDKRateUs>.Instance;
@@ -146,7 +146,7 @@ public class SDKRateUsTests
     public void Only_web_and_store_addresses_are_opened(string url, bool openable)
     {
         Assert.Equal(openable, StoreBridge.IsOpenable(url));
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Assert.Equal(openable, new DesktopStoreBridge().OpenUrl(url));
     }
 
@@ -158,7 +158,7 @@ public class SDKRateUsTests
     {
         Assert.True(StoreBridge.TryNormalize(raw, out var address));
         Assert.Equal(normalised, address);
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Assert.True(new DesktopStoreBridge().OpenUrl(raw));
         Assert.Contains("Store page (headless, not opened): " + normalised, host.Engine.Log.Lines);
     }

@@ -15,7 +15,7 @@ internal static class ServicesHost
     public static HeadlessHost Start(params Package[] packages)
     {
         TestProviders.RegisterAll();
-        var host = HeadlessHost.Start(seed: 3, resourceRoots: [EmptyRoot()]);
+        var host = TestEngine.Start(seed: 3, resourceRoots: [EmptyRoot()]);
         if (packages.Length > 0) host.Engine.Resources.SetText("Configs/SDKConfig", ConfigJson(packages));
         return host;
     }
@@ -42,11 +42,4 @@ internal static class ServicesHost
         return dir;
     }
 
-    /// <summary>The repository's root folder (where the solution is).</summary>
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Inkbrawl.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Repository root not found.");
-    }
 }

@@ -12,7 +12,7 @@ public sealed class TestSDKTests : IDisposable
     static (HeadlessHost host, TestSDK panel) Start(int width = 1000, int height = 600)
     {
         TestSDK.ResetState();
-        var host = HeadlessHost.Start();
+        var host = TestEngine.Start();
         host.Engine.Screen.width = width;
         host.Engine.Screen.height = height;
         var panel = Singleton<TestSDK>.Instance;
@@ -83,7 +83,7 @@ public sealed class TestSDKTests : IDisposable
     [Fact]
     public void The_price_self_test_logs_every_row_and_keeps_its_preferences()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         TestSDK.madecoffee();
         Assert.Equal(749, host.Engine.Log.Lines.Count(l => l.StartsWith("coffee lv ", StringComparison.Ordinal)));
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Contains("MISMATCH", StringComparison.Ordinal));
