@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Inkbrawl.Platform;
-using static Inkbrawl.Platform.JsonText;
 
 namespace Inkbrawl.Services;
 
@@ -111,7 +110,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
     void AdoptLocal(VersionDocument doc)
     {
         jdLocalFile = doc.Root;
-        if (TryText(doc.Root["version"], out var v)) currentVersion = v;
+        if (JsonText.TryText(doc.Root["version"], out var v)) currentVersion = v;
         foreach (var (name, version) in doc.Entries) LocalBundleVersion[name] = version;
     }
 
@@ -247,7 +246,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
             var entries = new OrderedDictionary<string, string>(StringComparer.Ordinal);
             if (obj.TryGetPropertyValue("resource", out var res) && res is JsonObject files)
                 foreach (var (name, value) in files)
-                    entries[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
+                    entries[name] = JsonText.TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
             doc = new VersionDocument(obj, entries);
             return true;
         }
@@ -308,7 +307,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
     string? InstallVersionFile()
     {
         var server = jdServerFile!;
-        if (TryText(server["version"], out var v)) currentVersion = v;
+        if (JsonText.TryText(server["version"], out var v)) currentVersion = v;
         var installed = (JsonObject)server.DeepClone();
         if (installed["resource"] is JsonObject res)
             foreach (var name in notWritten)
@@ -336,7 +335,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         LocalBundleVersion.Clear();
         if (installed["resource"] is JsonObject now)
             foreach (var (name, value) in now)
-                LocalBundleVersion[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
+                LocalBundleVersion[name] = JsonText.TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
         return null;
     }
 
