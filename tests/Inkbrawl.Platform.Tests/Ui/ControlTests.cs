@@ -11,7 +11,7 @@ public class ControlTests
     public void A_kit_element_hangs_where_placed_and_belongs_to_its_parents_engine()
     {
         using var f = new UiFixture();
-        using var other = HeadlessHost.Start();
+        using var other = TestEngine.Start();
         // Another engine is current now; the element still joins the canvas's engine.
         var face = UiBuilder.Face(f.Root, "face", Color.white, radius: 8, outline: 3);
         face.rectTransform.Place(new Vector2(1, 0), new Vector2(-60, 40), new Vector2(100, 50));

@@ -226,7 +226,7 @@ public class SDKBundleUpdateTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var _ = NetSettings.Use(server.Settings());
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         SeedTwoToThree(server.BundleFolder(), host);
         // Valid JSON, but the version's text is a lone surrogate: it reads as no version at all.
         Put(LocalRes(host), "bundle_list", """{"version":"\udc00","resource":{"a":"1","b":2}}""");
