@@ -5,7 +5,7 @@ using Inkbrawl.SaveStress;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-/// <summary>A process that saves in a tight loop is killed mid-save at random points; the file must always be whole.</summary>
+/// <summary>A process that saves in a tight loop is killed at random moments; the file must always be whole.</summary>
 [Trait("Category", "Slow")]
 [Collection("Serial")]
 public sealed class GameSaveCrashTests : IDisposable
