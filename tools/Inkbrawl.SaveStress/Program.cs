@@ -1,5 +1,6 @@
 using System.Globalization;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
 
 namespace Inkbrawl.SaveStress;
 
@@ -29,6 +30,8 @@ public static class Program
         }
         int length = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32 * 1024;
         int count = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : int.MaxValue;
+        // The save store belongs to an engine; this one only gives it the data folder.
+        using var engine = new Engine(new EngineOptions { DataPath = args[0], LogToFile = false, Headless = true });
         GameSave.Reset(args[0]);
         int seq = GameSave.GetInt(SeqKey, 0);
         Console.Out.WriteLine("start " + seq.ToString(CultureInfo.InvariantCulture));

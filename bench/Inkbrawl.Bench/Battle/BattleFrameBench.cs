@@ -78,33 +78,26 @@ public static class BattleFrameBench
     /// <summary>Frame cost and beam sag for each "subSteps x velocity x position" setting given.</summary>
     public static void CompareSettings(TextWriter output, string[] settings)
     {
-        int s0 = PhysicsSettings.subSteps, v0 = PhysicsSettings.velocityIterations, p0 = PhysicsSettings.positionIterations;
         foreach (var setting in settings)
         {
             var n = setting.Split('x').Select(int.Parse).ToArray();
             var (final, peak) = Physics.BeamSag.Measure(n[0], n[1], n[2]);
-            PhysicsSettings.subSteps = n[0];
-            PhysicsSettings.velocityIterations = n[1];
-            PhysicsSettings.positionIterations = n[2];
-            try
+            output.WriteLine($"{setting}: beam sag after 5 s {F(final)} radii, worst {F(peak)} radii");
+            // The settings belong to each battle's engine, so they are set on every one the measurement starts.
+            FrameCost(output, 600, () =>
             {
-                output.WriteLine($"{setting}: beam sag after 5 s {F(final)} radii, worst {F(peak)} radii");
-                FrameCost(output, 600);
-            }
-            finally
-            {
-                PhysicsSettings.subSteps = s0;
-                PhysicsSettings.velocityIterations = v0;
-                PhysicsSettings.positionIterations = p0;
-            }
+                PhysicsSettings.subSteps = n[0];
+                PhysicsSettings.velocityIterations = n[1];
+                PhysicsSettings.positionIterations = n[2];
+            });
         }
     }
 
     /// <summary>A game scene in battle with a 60-piece body on each vehicle; returns the host.</summary>
-    public static HeadlessHost StartBattle(int seed = 3)
+    public static HeadlessHost StartBattle(int seed = 3, Action? configure = null)
     {
-        GameSave.Reset();
         var host = HeadlessHost.Start(seed);
+        configure?.Invoke();
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         host.RunFrames(3);
@@ -115,20 +108,20 @@ public static class BattleFrameBench
         return host;
     }
 
-    static void FrameCost(TextWriter output, int frames)
+    static void FrameCost(TextWriter output, int frames, Action? configure = null)
     {
         // Battles for two seconds first, not measured, let the runtime finish optimising the frame's code, as a
         // long game would: code still in its first, quick compilation allocates where the optimised code does not.
         var warm = Stopwatch.StartNew();
-        do MeasureFrames(TextWriter.Null, frames);
+        do MeasureFrames(TextWriter.Null, frames, configure);
         while (warm.Elapsed.TotalSeconds < 2);
-        BattleStats.Reset();
-        MeasureFrames(output, frames);
+        MeasureFrames(output, frames, configure);
     }
 
-    static void MeasureFrames(TextWriter output, int frames)
+    // Each battle runs on an engine of its own, so its statistics start at zero.
+    static void MeasureFrames(TextWriter output, int frames, Action? configure)
     {
-        using var host = StartBattle();
+        using var host = StartBattle(configure: configure);
         var gm = GameManager.instance!;
         // Steady driving both ways, the pieces grinding into each other.
         gm.controller!.isPress = false;

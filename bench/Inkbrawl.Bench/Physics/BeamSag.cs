@@ -28,38 +28,28 @@ internal static class BeamSag
 
     static (float Final, float Peak) Run(int subSteps, int velocityIterations, int positionIterations)
     {
-        int s = PhysicsSettings.subSteps, v = PhysicsSettings.velocityIterations, p = PhysicsSettings.positionIterations;
+        using var host = HeadlessHost.Start(seed: 7, frameTime: 0.02f);
         PhysicsSettings.subSteps = subSteps;
         PhysicsSettings.velocityIterations = velocityIterations;
         PhysicsSettings.positionIterations = positionIterations;
-        try
+        Rigidbody2D? previous = null;
+        GameObject last = null!;
+        for (int i = 0; i < Pieces; i++)
         {
-            using var host = HeadlessHost.Start(seed: 7, frameTime: 0.02f);
-            Rigidbody2D? previous = null;
-            GameObject last = null!;
-            for (int i = 0; i < Pieces; i++)
-            {
-                var go = new GameObject("Piece");
-                go.transform.position = new Vector3(i * Spacing, 10f, 0f);
-                var rb = go.AddComponent<Rigidbody2D>(r => r.bodyType = i == 0 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic);
-                go.AddComponent<CircleCollider2D>(c => c.radius = Radius);
-                if (previous is not null) go.AddComponent<FixedJoint2D>().connectedBody = previous;
-                previous = rb;
-                last = go;
-            }
-            float peak = 0f;
-            for (int frame = 0; frame < 250; frame++)
-            {
-                host.RunFrames(1);
-                peak = MathF.Max(peak, (10f - last.transform.position.Y) / Radius);
-            }
-            return ((10f - last.transform.position.Y) / Radius, peak);
+            var go = new GameObject("Piece");
+            go.transform.position = new Vector3(i * Spacing, 10f, 0f);
+            var rb = go.AddComponent<Rigidbody2D>(r => r.bodyType = i == 0 ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic);
+            go.AddComponent<CircleCollider2D>(c => c.radius = Radius);
+            if (previous is not null) go.AddComponent<FixedJoint2D>().connectedBody = previous;
+            previous = rb;
+            last = go;
         }
-        finally
+        float peak = 0f;
+        for (int frame = 0; frame < 250; frame++)
         {
-            PhysicsSettings.subSteps = s;
-            PhysicsSettings.velocityIterations = v;
-            PhysicsSettings.positionIterations = p;
+            host.RunFrames(1);
+            peak = MathF.Max(peak, (10f - last.transform.position.Y) / Radius);
         }
+        return ((10f - last.transform.position.Y) / Radius, peak);
     }
 }

@@ -50,9 +50,11 @@ internal static class ChainScene
         }
     }
 
-    public static Ours BuildOurs()
+    /// <summary>Builds the scene on a new engine; <paramref name="configure"/> sets that engine's physics settings first.</summary>
+    public static Ours BuildOurs(Action? configure = null)
     {
         var host = HeadlessHost.Start(seed: 7, frameTime: 0.02f);
+        configure?.Invoke();
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider2D>(b => b.size = new Vector2(1000f, 1f));

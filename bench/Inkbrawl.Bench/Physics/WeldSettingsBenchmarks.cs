@@ -27,10 +27,12 @@ public class WeldSettingsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        PhysicsSettings.subSteps = SubSteps;
-        PhysicsSettings.velocityIterations = VelocityIterations;
-        PhysicsSettings.positionIterations = PositionIterations;
-        ours = ChainScene.BuildOurs();
+        ours = ChainScene.BuildOurs(() =>
+        {
+            PhysicsSettings.subSteps = SubSteps;
+            PhysicsSettings.velocityIterations = VelocityIterations;
+            PhysicsSettings.positionIterations = PositionIterations;
+        });
         for (int i = 0; i < 200; i++) ours.Step();
     }
 

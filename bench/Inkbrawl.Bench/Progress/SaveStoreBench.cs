@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
 
 namespace Inkbrawl.Bench.Progress;
 
@@ -11,6 +12,7 @@ namespace Inkbrawl.Bench.Progress;
 public class SaveStoreBench
 {
     string folder = "";
+    HeadlessHost? host;
     int n;
 
     [GlobalSetup]
@@ -18,6 +20,8 @@ public class SaveStoreBench
     {
         folder = Path.Combine(Path.GetTempPath(), "inkbrawl-bench-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // The store belongs to an engine: this one runs for the whole benchmark, on the benchmark's thread.
+        host = HeadlessHost.Start(dataDir: folder);
         GameSave.Reset(folder);
         foreach (var key in new[] { "Language", "LastDate", "Coin", "Level", "Lenght", "Equipemnt", "Healty", "Offline", "PlayGame" })
             GameSave.SetInt(key, 3);
@@ -29,7 +33,7 @@ public class SaveStoreBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        GameSave.Reset();
+        host?.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

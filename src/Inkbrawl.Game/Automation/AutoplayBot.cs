@@ -169,11 +169,20 @@ public sealed class AutoplayBot
     }
 
     /// <summary>Seconds without a burst after which the bot backs off for a long run-up.</summary>
-    public static float QuietSeconds = 4f;
+    public static float QuietSeconds { get => tuning.Value.quietSeconds; set => tuning.Value.quietSeconds = value; }
 
     /// <summary>Share of swipes towards the enemy.</summary>
-    public static float ChargeShare = 0.55f;
+    public static float ChargeShare { get => tuning.Value.chargeShare; set => tuning.Value.chargeShare = value; }
 
     /// <summary>Share of swipes that back off for a new run-up.</summary>
-    public static float BackOffShare = 0.3f;
+    public static float BackOffShare { get => tuning.Value.backOffShare; set => tuning.Value.backOffShare = value; }
+
+    sealed class Tuning
+    {
+        public float quietSeconds = 4f;
+        public float chargeShare = 0.55f;
+        public float backOffShare = 0.3f;
+    }
+
+    static readonly EngineLocal<Tuning> tuning = new(static () => new Tuning());
 }

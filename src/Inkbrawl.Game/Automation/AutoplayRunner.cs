@@ -21,7 +21,9 @@ namespace Inkbrawl.Game.Automation;
 public sealed class AutoplayRunner
 {
     /// <summary>Game seconds after which a running battle counts as a draw.</summary>
-    public static float BattleLimit = 120f;
+    public static float BattleLimit { get => battleLimit.Value; set => battleLimit.Value = value; }
+
+    static readonly EngineLocal<float> battleLimit = new(static () => 120f);
     const int MaxWaitFrames = 60 * 20;
 
     public sealed record LevelReport(int seed, int level, string playerLayout, string enemyLayout, string outcome,
@@ -96,7 +98,6 @@ public sealed class AutoplayRunner
     /// at the frames unless <paramref name="presents"/> says so, so drawing-only work is left out.</summary>
     public static HeadlessHost StartGame(int seed, string? dataDir = null, bool presents = false)
     {
-        GameSave.Reset();
         var host = HeadlessHost.Start(seed, dataDir);
         host.Engine.Presents = presents;
         GameBoot.Configure(host.Engine);

@@ -1,14 +1,26 @@
+using Inkbrawl.Platform;
+
 namespace Inkbrawl.Game.Combat;
 
-/// <summary>Running counts of battle events, read by the autoplay report and the benchmarks.</summary>
+/// <summary>Running counts of battle events of one game, read by the autoplay report and the benchmarks.</summary>
 public static class BattleStats
 {
-    public static long piecesBurst;
-    public static long bulletsFired;
+    sealed class Counts
+    {
+        public long piecesBurst;
+        public long bulletsFired;
+    }
+
+    static readonly EngineLocal<Counts> counts = new(static () => new Counts());
+
+    public static long piecesBurst { get => counts.Value.piecesBurst; set => counts.Value.piecesBurst = value; }
+
+    public static long bulletsFired { get => counts.Value.bulletsFired; set => counts.Value.bulletsFired = value; }
 
     public static void Reset()
     {
-        piecesBurst = 0;
-        bulletsFired = 0;
+        var c = counts.Value;
+        c.piecesBurst = 0;
+        c.bulletsFired = 0;
     }
 }

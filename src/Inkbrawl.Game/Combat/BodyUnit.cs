@@ -11,7 +11,15 @@ namespace Inkbrawl.Game.Combat;
 public class BodyUnit : ComponentUnit, ICollisionEnter2DHandler
 {
     /// <summary>Turns the piece's own motion into deformation.</summary>
-    public static float transshapeForce = 3.5f;
+    public static float transshapeForce { get => tuning.Value.transshapeForce; set => tuning.Value.transshapeForce = value; }
+
+    /// <summary>The class-wide tunables of one game.</summary>
+    internal sealed class Tuning
+    {
+        public float transshapeForce = 3.5f;
+    }
+
+    static readonly EngineLocal<Tuning> tuning = new(static () => new Tuning());
 
     /// <summary>Scale of the dent a collision leaves, per unit of relative speed.</summary>
     public const float ImpactFactor = 2.5f;

@@ -10,9 +10,19 @@ namespace Inkbrawl.Game.Combat;
 /// </summary>
 public class Controller : Behaviour
 {
-    public static float velocity = 27.5f;
-    public static float maxVelocity = 50f;
-    public static float brakeRate = 0.85f;
+    /// <summary>The class-wide tunables of one game.</summary>
+    internal sealed class Tuning
+    {
+        public float velocity = 27.5f;
+        public float maxVelocity = 50f;
+        public float brakeRate = 0.85f;
+    }
+
+    static readonly EngineLocal<Tuning> tuning = new(static () => new Tuning());
+
+    public static float velocity { get => tuning.Value.velocity; set => tuning.Value.velocity = value; }
+    public static float maxVelocity { get => tuning.Value.maxVelocity; set => tuning.Value.maxVelocity = value; }
+    public static float brakeRate { get => tuning.Value.brakeRate; set => tuning.Value.brakeRate = value; }
 
     /// <summary>Swipe movements of this size or less (hundredths of an inch) keep the last direction.</summary>
     public const float SwipeThreshold = 0.25f;

@@ -2,7 +2,10 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Combat;
 
-/// <summary>The collision layers and object tags the combat code compares, resolved by name once.</summary>
+/// <summary>
+/// The collision layers and object tags the combat code compares. The numbers are the project's layer table's
+/// (<see cref="CollisionLayers.Table"/>), which every game puts into its engine at start-up.
+/// </summary>
 public static class Definition
 {
     public static readonly int defaultLayer = NameToLayer("Default");
@@ -24,9 +27,5 @@ public static class Definition
     public const string DriverTag = "Driver";
     public const string GroundTag = "Ground";
 
-    static int NameToLayer(string name)
-    {
-        CollisionLayers.Apply();
-        return LayerMask.NameToLayer(name);
-    }
+    static int NameToLayer(string name) => CollisionLayers.NumberOf(name);
 }

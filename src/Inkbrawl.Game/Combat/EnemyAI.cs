@@ -10,8 +10,17 @@ namespace Inkbrawl.Game.Combat;
 /// </summary>
 public class EnemyAI : Behaviour
 {
-    public static float velocity = 25f;
-    public static float maxVelocity = 30f;
+    /// <summary>The class-wide tunables of one game.</summary>
+    internal sealed class Tuning
+    {
+        public float velocity = 25f;
+        public float maxVelocity = 30f;
+    }
+
+    static readonly EngineLocal<Tuning> tuning = new(static () => new Tuning());
+
+    public static float velocity { get => tuning.Value.velocity; set => tuning.Value.velocity = value; }
+    public static float maxVelocity { get => tuning.Value.maxVelocity; set => tuning.Value.maxVelocity = value; }
 
     /// <summary>Distance between the drivers below which the enemy's wheels slow down in proportion.</summary>
     public const float SlowDistance = 10f;

@@ -9,7 +9,7 @@ namespace Inkbrawl.Game.Combat;
 /// </summary>
 public class FxManager : Behaviour
 {
-    static FxManager? _instance;
+    static readonly EngineLocal<FxManager?> _instance = new(static () => null);
 
     public readonly Dictionary<string, Pool<FxPoolObject>> poolDic = new();
     Transform? _trans;
@@ -27,8 +27,10 @@ public class FxManager : Behaviour
     {
         get
         {
-            if (_instance == null) _instance = Engine.CurrentOrNull is null ? null : FindObjectOfType<FxManager>();
-            return _instance;
+            if (Engine.CurrentOrNull is not { } engine) return null;
+            var present = _instance[engine];
+            if (present == null) _instance[engine] = present = engine.FindObjectOfType<FxManager>();
+            return present;
         }
     }
 
@@ -36,8 +38,9 @@ public class FxManager : Behaviour
 
     protected override void Awake()
     {
-        if (_instance == null) _instance = this;
-        else if (!ReferenceEquals(_instance, this))
+        var present = _instance[gameObject.Engine];
+        if (present == null) _instance[gameObject.Engine] = this;
+        else if (!ReferenceEquals(present, this))
         {
             Destroy(gameObject);
             return;
@@ -48,7 +51,7 @@ public class FxManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_instance[gameObject.Engine], this)) _instance[gameObject.Engine] = null;
     }
 
     public void Preloading(Template? fx, int number)

@@ -9,7 +9,16 @@ namespace Inkbrawl.Game.Combat;
 public class SharpWeapon : Weapon
 {
     /// <summary>Friction damage factor of a lasting contact.</summary>
-    public static float contactInjury = 2f;
+    public static float contactInjury { get => state.Value.contactInjury; set => state.Value.contactInjury = value; }
+
+    // The tunable and the time of the game's last clang (a clang of another game must not silence one here).
+    internal sealed class Tuning
+    {
+        public float contactInjury = 2f;
+        public float lastClang = float.NegativeInfinity;
+    }
+
+    static readonly EngineLocal<Tuning> state = new(static () => new Tuning());
 
     /// <summary>Share of the striking speed a strike turns into damage.</summary>
     public const float StrikeDamage = 0.35f;
@@ -33,11 +42,6 @@ public class SharpWeapon : Weapon
 
     /// <summary>Where a struck driver is skewered; none means no skewering.</summary>
     public Transform? impalePoint;
-
-    // Spacing of clang sounds, kept for the game that played the last one: a clang of an earlier game (a test
-    // or an autoplay run in the same process) must not silence one here, or the two games stop playing alike.
-    static float lastClang = float.NegativeInfinity;
-    static Engine? clangEngine;
 
     protected override void Awake()
     {
@@ -116,10 +120,10 @@ public class SharpWeapon : Weapon
         var audio = AudioManager.instance;
         if (audio == null) return;
         var engine = audio.gameObject.Engine;
+        var s = state[engine];
         float now = engine.Time.time;
-        if (engine == clangEngine && now - lastClang < ClangSpacing && now >= lastClang) return;
-        lastClang = now;
-        clangEngine = engine;
+        if (now - s.lastClang < ClangSpacing && now >= s.lastClang) return;
+        s.lastClang = now;
         audio.PlaySound(sound);
     }
 }

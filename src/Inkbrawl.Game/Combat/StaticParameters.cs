@@ -1,22 +1,22 @@
 namespace Inkbrawl.Game.Combat;
 
-/// <summary>A process-wide combat tunable, read and written as its own type.</summary>
+/// <summary>A combat tunable of the current game, read and written as its own type.</summary>
 public sealed class StaticParameter
 {
     readonly Func<object> get;
     readonly Action<object> set;
 
-    internal StaticParameter(string className, string fieldName, Type valueType, Func<object> get, Action<object> set)
+    internal StaticParameter(string className, string fieldName, Type valueType, Func<object> get, Action<object> set, object defaultValue)
     {
         ClassName = className;
         FieldName = fieldName;
         ValueType = valueType;
         this.get = get;
         this.set = set;
-        defaultValue = get();
+        this.defaultValue = defaultValue;
     }
 
-    // The value at registration, before the tuning panel applies anything stored.
+    // The class's own value, before the tuning panel applies anything stored; the same for every game.
     readonly object defaultValue;
 
     /// <summary>True while the value is the class default.</summary>
@@ -53,6 +53,7 @@ public sealed class StaticParameter
 /// <summary>
 /// The combat tunables the tuning panel may address, by class name and field name. Only the pairs listed here
 /// resolve: a row naming anything else resolves to nothing, so typed or stored text never reaches other statics.
+/// The table is fixed at start-up; each tunable reads and writes the current game's value.
 /// </summary>
 public static class StaticParameters
 {
@@ -60,24 +61,25 @@ public static class StaticParameters
 
     static StaticParameters()
     {
-        Float("Controller", "velocity", () => Controller.velocity, v => Controller.velocity = v);
-        Float("Controller", "maxVelocity", () => Controller.maxVelocity, v => Controller.maxVelocity = v);
-        Float("Controller", "brakeRate", () => Controller.brakeRate, v => Controller.brakeRate = v);
-        Float("BodyUnit", "transshapeForce", () => BodyUnit.transshapeForce, v => BodyUnit.transshapeForce = v);
-        Float("Transshape", "defense", () => Transshape.defense, v => Transshape.defense = v);
-        Float("Transshape", "tenacity", () => Transshape.tenacity, v => Transshape.tenacity = v);
-        Float("Transshape", "springForce", () => Transshape.springForce, v => Transshape.springForce = v);
-        Float("EnemyAI", "velocity", () => EnemyAI.velocity, v => EnemyAI.velocity = v);
-        Float("EnemyAI", "maxVelocity", () => EnemyAI.maxVelocity, v => EnemyAI.maxVelocity = v);
-        Float("SharpWeapon", "contactInjury", () => SharpWeapon.contactInjury, v => SharpWeapon.contactInjury = v);
+        var controller = new Controller.Tuning();
+        var bodyUnit = new BodyUnit.Tuning();
+        var transshape = new Transshape.Tuning();
+        var enemy = new EnemyAI.Tuning();
+        var sharp = new SharpWeapon.Tuning();
+        Float("Controller", "velocity", () => Controller.velocity, v => Controller.velocity = v, controller.velocity);
+        Float("Controller", "maxVelocity", () => Controller.maxVelocity, v => Controller.maxVelocity = v, controller.maxVelocity);
+        Float("Controller", "brakeRate", () => Controller.brakeRate, v => Controller.brakeRate = v, controller.brakeRate);
+        Float("BodyUnit", "transshapeForce", () => BodyUnit.transshapeForce, v => BodyUnit.transshapeForce = v, bodyUnit.transshapeForce);
+        Float("Transshape", "defense", () => Transshape.defense, v => Transshape.defense = v, transshape.defense);
+        Float("Transshape", "tenacity", () => Transshape.tenacity, v => Transshape.tenacity = v, transshape.tenacity);
+        Float("Transshape", "springForce", () => Transshape.springForce, v => Transshape.springForce = v, transshape.springForce);
+        Float("EnemyAI", "velocity", () => EnemyAI.velocity, v => EnemyAI.velocity = v, enemy.velocity);
+        Float("EnemyAI", "maxVelocity", () => EnemyAI.maxVelocity, v => EnemyAI.maxVelocity = v, enemy.maxVelocity);
+        Float("SharpWeapon", "contactInjury", () => SharpWeapon.contactInjury, v => SharpWeapon.contactInjury = v, sharp.contactInjury);
     }
 
-    static void Float(string className, string fieldName, Func<float> get, Action<float> set) =>
-        table[(className, fieldName)] = new StaticParameter(className, fieldName, typeof(float), () => get(), v => set((float)v));
-
-    /// <summary>Adds an integer or boolean tunable (the game registers its own beside the built-in ones).</summary>
-    public static void Register<T>(string className, string fieldName, Func<T> get, Action<T> set) where T : struct =>
-        table[(className, fieldName)] = new StaticParameter(className, fieldName, typeof(T), () => get(), v => set((T)v));
+    static void Float(string className, string fieldName, Func<float> get, Action<float> set, float defaultValue) =>
+        table[(className, fieldName)] = new StaticParameter(className, fieldName, typeof(float), () => get(), v => set((float)v), defaultValue);
 
     public static StaticParameter? Resolve(string className, string fieldName) =>
         table.TryGetValue((className ?? "", fieldName ?? ""), out var p) ? p : null;

@@ -10,15 +10,29 @@ namespace Inkbrawl.Game.Combat;
 /// </summary>
 public class Transshape : Behaviour
 {
-    public static float tenacity = 30f;
-    public static float springForce = 200f;
-    public static float damping = 10f;
-    public static float maxDamage = 20f;
-    public static float damageInterval = 0.5f;
-    public static float defense = 0.35f;
+    /// <summary>The class-wide tunables of one game.</summary>
+    internal sealed class Tuning
+    {
+        public float tenacity = 30f;
+        public float springForce = 200f;
+        public float damping = 10f;
+        public float maxDamage = 20f;
+        public float damageInterval = 0.5f;
+        public float defense = 0.35f;
+        public float health = 20f;
+    }
+
+    static readonly EngineLocal<Tuning> tuning = new(static () => new Tuning());
+
+    public static float tenacity { get => tuning.Value.tenacity; set => tuning.Value.tenacity = value; }
+    public static float springForce { get => tuning.Value.springForce; set => tuning.Value.springForce = value; }
+    public static float damping { get => tuning.Value.damping; set => tuning.Value.damping = value; }
+    public static float maxDamage { get => tuning.Value.maxDamage; set => tuning.Value.maxDamage = value; }
+    public static float damageInterval { get => tuning.Value.damageInterval; set => tuning.Value.damageInterval = value; }
+    public static float defense { get => tuning.Value.defense; set => tuning.Value.defense = value; }
 
     /// <summary>Starting hit points of a piece before its assembler gives it the vehicle's value.</summary>
-    public static float health = 20f;
+    public static float health { get => tuning.Value.health; set => tuning.Value.health = value; }
 
     /// <summary>Share of the gap to the current dent length that the shader's strength closes per frame.</summary>
     public const float ForceSmoothing = 0.15f;

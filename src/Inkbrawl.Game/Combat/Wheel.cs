@@ -8,7 +8,14 @@ namespace Inkbrawl.Game.Combat;
 public class Wheel : ComponentUnit
 {
     /// <summary>Degrees the visual model turns per frame per unit of drive speed.</summary>
-    public static float wheelRotationSpeed = 0.5f;
+    public static float wheelRotationSpeed { get => tuning.Value.wheelRotationSpeed; set => tuning.Value.wheelRotationSpeed = value; }
+
+    sealed class Tuning
+    {
+        public float wheelRotationSpeed = 0.5f;
+    }
+
+    static readonly EngineLocal<Tuning> tuning = new(static () => new Tuning());
 
     /// <summary>Downward speed a driven wheel keeps, pressing the vehicle to the ground.</summary>
     public const float DownSpeed = -5f;

@@ -15,9 +15,8 @@ public abstract class ComponentUnit : Behaviour
     Transform? _trans;
     Collider2D? _coll;
 
-    // Reused by every overlap query of a thread (each engine runs on one); the answer is copied out.
-    [ThreadStatic]
-    static Collider2D[]? overlapBuffer;
+    // Reused by every overlap query of a game (games may run on two threads); the answer is copied out.
+    static readonly EngineLocal<Collider2D[]> overlapBuffer = new(static () => new Collider2D[MaxJointNumber]);
 
     protected ComponentUnit() { }
 
@@ -155,7 +154,7 @@ public abstract class ComponentUnit : Behaviour
     {
         var own = coll;
         if (own is null) return [];
-        var buffer = overlapBuffer ??= new Collider2D[MaxJointNumber];
+        var buffer = overlapBuffer[gameObject.Engine];
         var n = own.OverlapCollider(ContactFilter2D.NoFilter(), buffer);
         var result = new Collider2D[n];
         Array.Copy(buffer, result, n);

@@ -13,7 +13,10 @@ public class EquipmentManager : Behaviour
     public const string EnemyLayoutFolder = "Texts/EnemyLayoutData";
     public const string BossLayoutFolder = "Texts/BoosLayoutData";
 
-    public static EquipmentManager? instance { get; private set; }
+    static readonly EngineLocal<EquipmentManager?> live = new(static () => null);
+
+    /// <summary>The current game's catalogue, or null.</summary>
+    public static EquipmentManager? instance => live.ValueOrInitial;
 
     public Template? driver;
     public Template[] sharpWeapons = [];
@@ -58,7 +61,7 @@ public class EquipmentManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        live[gameObject.Engine] = this;
         usableLongSharpWeapons = new();
         usableShortSharpWeapons = new();
         usableShootingWeapons = new();
@@ -71,7 +74,7 @@ public class EquipmentManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(live[gameObject.Engine], this)) live[gameObject.Engine] = null;
     }
 
     public void UnlockEquipment(EquipmentType type, string name)

@@ -22,10 +22,10 @@ public sealed class GameManager : Behaviour
     public static readonly Vector3 EnemyPosition = new(25, 0, 0);
     public static readonly Vector3 EnemyScale = new(-1, 1, 1);
 
-    static GameManager? live;
+    static readonly EngineLocal<GameManager?> live = new(static () => null);
 
-    /// <summary>The live match controller, or null.</summary>
-    public static GameManager? instance => live != null ? live : null;
+    /// <summary>The live match controller of the current game, or null.</summary>
+    public static GameManager? instance => live.ValueOrInitial is { } m && m != null ? m : null;
 
     public Template? geometryCreaterPrefab;
     public Template? bodyPrefab;
@@ -75,19 +75,20 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (live != null && !ReferenceEquals(live, this)) Destroy(gameObject);
-        else live = this;
+        var present = live[gameObject.Engine];
+        if (present != null && !ReferenceEquals(present, this)) Destroy(gameObject);
+        else live[gameObject.Engine] = this;
         Application.targetFrameRate = TargetFrameRate;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(live, this)) live = null;
+        if (ReferenceEquals(live[gameObject.Engine], this)) live[gameObject.Engine] = null;
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(live, this)) return;
+        if (!ReferenceEquals(live[gameObject.Engine], this)) return;
         StartCoroutine(SHow());
     }
 

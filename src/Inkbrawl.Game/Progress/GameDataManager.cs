@@ -14,11 +14,11 @@ public sealed class GameDataManager : Behaviour
     public const string LastDateKey = "LastDate";
     public const int MaxLenghtLevel = 29;
 
-    static GameDataManager? live;
+    static readonly EngineLocal<GameDataManager?> live = new(static () => null);
     Engine? flushEngine;
 
-    /// <summary>The live instance, or null.</summary>
-    public static GameDataManager? instance => live != null ? live : null;
+    /// <summary>The live instance of the current game, or null.</summary>
+    public static GameDataManager? instance => live.ValueOrInitial is { } m && m != null ? m : null;
 
     /// <summary>Raised with the new balance after every write of the balance.</summary>
     public event Action<int>? onCoinChange;
@@ -35,19 +35,20 @@ public sealed class GameDataManager : Behaviour
 
     protected override void Awake()
     {
-        if (live != null && !ReferenceEquals(live, this))
+        var present = live[gameObject.Engine];
+        if (present != null && !ReferenceEquals(present, this))
         {
             Destroy(gameObject);
             return;
         }
-        live = this;
+        live[gameObject.Engine] = this;
         flushEngine = gameObject.Engine;
         flushEngine.EndOfFrame += Flush;
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(live, this)) return;
+        if (!ReferenceEquals(live[gameObject.Engine], this)) return;
         // Coming back from a watched replay is not a new start of the game: no offline reward, no daily reset.
         if (Replay.ReplaySession.TakeReturn()) return;
         RunStartBookkeeping();
@@ -57,7 +58,7 @@ public sealed class GameDataManager : Behaviour
     {
         if (flushEngine is not null) flushEngine.EndOfFrame -= Flush;
         flushEngine = null;
-        if (ReferenceEquals(live, this)) live = null;
+        if (ReferenceEquals(live[gameObject.Engine], this)) live[gameObject.Engine] = null;
     }
 
     // After every component's update of the frame: any number of changes cost one write.

@@ -7,8 +7,8 @@ namespace Inkbrawl.Game.Progress;
 
 /// <summary>
 /// The game's one store of progress and settings: a small XML document ("save.xml" in the data folder) with one
-/// child of "root" per key, held in memory for the whole process. Writes only mark the store changed; the game
-/// data manager flushes it at the end of the frame.
+/// child of "root" per key, held in memory for the whole run; each engine has its own. Writes only mark the store
+/// changed; the game data manager flushes it at the end of the frame.
 /// </summary>
 public static partial class GameSave
 {
@@ -16,19 +16,34 @@ public static partial class GameSave
     public const string BackupSuffix = ".bak";
     const string RootName = "root";
 
-    static string path = "";
-    static XmlDocument xml = new();
-    static XmlElement? root;
-    static Dictionary<string, XmlElement> nodeDic = new(StringComparer.Ordinal);
+    // The document of one engine, read from its data folder at the first use.
+    sealed class Store
+    {
+        public string path = "";
+        public XmlDocument xml = new();
+        public XmlElement? root;
+        public Dictionary<string, XmlElement> nodeDic = new(StringComparer.Ordinal);
 
-    // The folder tests or tools chose; null follows the current engine's data folder.
-    static string? folderOverride;
-    static Engine? boundEngine;
-    static bool loaded;
-    static bool writeFailing;
+        // The folder tests or tools chose; null is the engine's data folder.
+        public string? folderOverride;
+        public bool loaded;
+        public bool writeFailing;
+        public bool changed;
+        public int writeCount;
+    }
+
+    static readonly EngineLocal<Store> store = new(static () => new Store());
+
+    static Store S => store.Value;
+
+    static string path { get => S.path; set => S.path = value; }
+    static XmlDocument xml { get => S.xml; set => S.xml = value; }
+    static XmlElement? root { get => S.root; set => S.root = value; }
+    static Dictionary<string, XmlElement> nodeDic { get => S.nodeDic; set => S.nodeDic = value; }
+    static bool writeFailing { get => S.writeFailing; set => S.writeFailing = value; }
 
     /// <summary>True when the document holds values not yet written to the file.</summary>
-    public static bool changed { get; private set; }
+    public static bool changed { get => S.changed; private set => S.changed = value; }
 
     /// <summary>Full path of the save file.</summary>
     public static string FilePath
@@ -40,52 +55,33 @@ public static partial class GameSave
         }
     }
 
-    /// <summary>How many times the file has been written in this process (the once-per-frame flush is checked with it).</summary>
-    public static int WriteCount { get; private set; }
+    /// <summary>How many times this engine's file has been written (the once-per-frame flush is checked with it).</summary>
+    public static int WriteCount { get => S.writeCount; private set => S.writeCount = value; }
 
     /// <summary>
-    /// Forgets the document in memory; the next use loads the file from <paramref name="dataFolder"/>, or from
-    /// the current engine's data folder when none is given. Tests and tools point the store with this.
+    /// Forgets the current engine's document in memory; the next use loads the file from
+    /// <paramref name="dataFolder"/>, or from the engine's data folder when none is given. Tests and tools point
+    /// the store with this. With no engine running there is no store to forget.
     /// </summary>
     public static void Reset(string? dataFolder = null)
     {
-        folderOverride = dataFolder;
-        boundEngine = null;
-        loaded = false;
-        changed = false;
-        writeFailing = false;
-        root = null;
-        xml = new XmlDocument();
-        nodeDic = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
-        WriteCount = 0;
+        if (dataFolder is null && Engine.CurrentOrNull is null) return;
+        store.Value = new Store { folderOverride = dataFolder };
     }
 
-    // A store that follows the engine's folder starts over when another engine runs (headless tests start one
-    // engine after another in one process; a game has only one).
-    static bool NeedsInit() =>
-        !loaded || (folderOverride is null && Engine.CurrentOrNull is { } e && !ReferenceEquals(e, boundEngine));
+    static bool NeedsInit() => !S.loaded;
 
     static void EnsureLoaded()
     {
-        if (!NeedsInit()) return;
-        string folder;
-        if (folderOverride is not null)
-        {
-            folder = folderOverride;
-            boundEngine = null;
-        }
-        else
-        {
-            var engine = Engine.CurrentOrNull ?? throw new InvalidOperationException("The save store needs a data folder: no engine is running.");
-            folder = engine.DataPath;
-            boundEngine = engine;
-        }
-        loaded = true;
-        changed = false;
-        writeFailing = false;
-        nodeDic = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
-        path = folder.TrimEnd('/', '\\') + "/" + FileName;
-        Log.Info("输出存储路径：" + path);
+        var s = S;
+        if (s.loaded) return;
+        string folder = s.folderOverride ?? Engine.Current.DataPath;
+        s.loaded = true;
+        s.changed = false;
+        s.writeFailing = false;
+        s.nodeDic = new Dictionary<string, XmlElement>(StringComparer.Ordinal);
+        s.path = folder.TrimEnd('/', '\\') + "/" + FileName;
+        Log.Info("输出存储路径：" + s.path);
         LoadXML();
     }
 

@@ -47,7 +47,7 @@ public static class ReplayRunner
         string folder = Path.Combine(Path.GetTempPath(), $"inkbrawl-replay-{Environment.ProcessId}-{data.GetHashCode():x8}");
         try
         {
-            GameSave.Reset();
+            // A new engine: its save store is its own, and the caller's is left as it was.
             using var host = HeadlessHost.Start(data.seed, folder);
             host.Engine.Presents = false;
             GameBoot.Configure(host.Engine);
@@ -58,7 +58,6 @@ public static class ReplayRunner
         }
         finally
         {
-            GameSave.Reset();
             try
             {
                 if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);

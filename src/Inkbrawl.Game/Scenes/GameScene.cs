@@ -30,15 +30,17 @@ public sealed partial class GameScene
     public Replay.BattleRecorder Recorder { get; private set; } = null!;
     public MenuSet Menus { get; private set; } = null!;
 
-    /// <summary>The objects of the last scene built (tests and the desktop host read them).</summary>
-    public static GameScene? Last { get; private set; }
+    /// <summary>The objects of the current game's last scene built (tests and the desktop host read them).</summary>
+    public static GameScene? Last => last.ValueOrInitial;
+
+    static readonly EngineLocal<GameScene?> last = new(static () => null);
 
     /// <summary>Builds the scene into the engine; creation hooks run once everything is in place.</summary>
     public static GameScene Build(Engine engine)
     {
         var scene = new GameScene();
         using (engine.DeferAwake()) scene.BuildObjects(engine);
-        Last = scene;
+        last[engine] = scene;
         return scene;
     }
 

@@ -11,7 +11,14 @@ namespace Inkbrawl.Game.Ui;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? instance;
+    static readonly EngineLocal<AudioManager?> live = new(static () => null);
+
+    /// <summary>The current game's audio manager, or null.</summary>
+    public static AudioManager? instance
+    {
+        get => live.ValueOrInitial;
+        set => live.Value = value;
+    }
 
     public AudioSource? bgmSource;
     public Template? audioSourcePrefab;
@@ -43,12 +50,13 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this))
+        var present = live[gameObject.Engine];
+        if (present != null && !ReferenceEquals(present, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        live[gameObject.Engine] = this;
         pool = new Pool<AudioSourcePoolObject>(audioSourcePrefab ?? PlayerTemplate, PoolSize, transform, true);
     }
 
@@ -62,7 +70,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(live[gameObject.Engine], this)) live[gameObject.Engine] = null;
     }
 
     /// <summary>The pooled player used when the designer gave none: a bare sound player.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
 
@@ -18,18 +17,19 @@ public static class Localization
         public Language language = Language.English;
         public readonly Dictionary<string, string> uiText = new(StringComparer.Ordinal);
         public Action? onLanguageChanged;
+        public bool initialised;
     }
 
-    static readonly ConditionalWeakTable<Engine, State> states = new();
+    static readonly EngineLocal<State> states = new(static () => new State());
 
     static State Current
     {
         get
         {
-            var engine = Engine.Current;
-            if (states.TryGetValue(engine, out var state)) return state;
-            state = new State();
-            states.Add(engine, state);
+            var state = states.Value;
+            if (state.initialised) return state;
+            // Marked first: the language is chosen once, even if choosing it reads the texts again.
+            state.initialised = true;
             Init(state);
             return state;
         }

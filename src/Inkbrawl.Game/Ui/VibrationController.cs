@@ -6,7 +6,10 @@ namespace Inkbrawl.Game.Ui;
 /// <summary>Turns damage events into light vibration pulses, at most one every 0.05 s, when the setting is on.</summary>
 public sealed class VibrationController : Behaviour
 {
-    public static VibrationController? instance { get; private set; }
+    static readonly EngineLocal<VibrationController?> live = new(static () => null);
+
+    /// <summary>The current game's vibration controller, or null.</summary>
+    public static VibrationController? instance => live.ValueOrInitial;
 
     public const float MinimumInterval = 0.05f;
 
@@ -17,7 +20,7 @@ public sealed class VibrationController : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        live[gameObject.Engine] = this;
         gameObject.Engine.Haptics.Setup();
     }
 
@@ -30,7 +33,7 @@ public sealed class VibrationController : Behaviour
     protected override void OnDestroy()
     {
         gameObject.Engine.Haptics.Release();
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(live[gameObject.Engine], this)) live[gameObject.Engine] = null;
     }
 
     public void Impact()

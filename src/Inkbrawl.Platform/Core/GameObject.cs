@@ -88,7 +88,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
-        Interlocked.Increment(ref ComponentStamp);
+        engine.componentStamp++;
         engine.RegisterComponent(component);
         return component;
     }
@@ -152,11 +152,8 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
-        Interlocked.Increment(ref ComponentStamp);
+        engine.componentStamp++;
     }
-
-    /// <summary>Changes whenever any object gains or loses a component (physics caches its handler lookups on it).</summary>
-    internal static long ComponentStamp;
 
     public IReadOnlyList<Component> Components => components;
 }

@@ -19,7 +19,6 @@ public sealed class Transform : Component
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
-    static long stampSource;
 
     /// <summary>The rigid body on this object, if the physics world has one for it (drawing looks it up).</summary>
     internal Rigidbody2D? body;
@@ -286,7 +285,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         dirty = true;
-        ChangeStamp = ++stampSource;
+        ChangeStamp = ++gameObject.engine.transformStamps;
         foreach (var c in children) c.MarkDirty();
     }
 

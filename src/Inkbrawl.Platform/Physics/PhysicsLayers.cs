@@ -2,7 +2,8 @@ namespace Inkbrawl.Platform;
 
 /// <summary>
 /// The layer table: 32 layers, numbered 0 to 31, each with an optional name. Project data, filled by the game at
-/// start-up with <see cref="Define"/>; the first entries are the engine's own, as on a conventional engine.
+/// start-up with <see cref="Define"/>; the first entries are the engine's own, as on a conventional engine. Each
+/// engine has its own table.
 /// </summary>
 public static class PhysicsLayers
 {
@@ -12,7 +13,7 @@ public static class PhysicsLayers
 
     public const int IgnoreRaycast = 2;
 
-    static readonly string[] names = CreateBuiltIn();
+    static readonly EngineLocal<string[]> table = new(CreateBuiltIn);
 
     static string[] CreateBuiltIn()
     {
@@ -31,6 +32,7 @@ public static class PhysicsLayers
     {
         if ((uint)index >= Count) throw new ArgumentOutOfRangeException(nameof(index), index, "Layers are numbered 0 to 31.");
         ArgumentNullException.ThrowIfNull(name);
+        var names = table.Value;
         if (name.Length > 0)
             for (int i = 0; i < Count; i++)
                 if (i != index && string.Equals(names[i], name, StringComparison.Ordinal)) names[i] = "";
@@ -41,18 +43,19 @@ public static class PhysicsLayers
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
+        var names = table.Value;
         for (int i = 0; i < Count; i++)
             if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
     /// <summary>The name of a layer, or "" when it has none.</summary>
-    public static string LayerToName(int layer) => (uint)layer < Count ? names[layer] : "";
+    public static string LayerToName(int layer) => (uint)layer < Count ? table.Value[layer] : "";
 
     /// <summary>Restores the engine's own names and frees every other layer (tests use this).</summary>
     public static void Reset()
     {
         var fresh = CreateBuiltIn();
-        Array.Copy(fresh, names, Count);
+        Array.Copy(fresh, table.Value, Count);
     }
 }

@@ -127,11 +127,11 @@ public sealed partial class PhysicsWorld
         if (c.owner is not null) ApplyMass(c.owner);
     }
 
-    static void SetFilter(Fixture f, int layer, int exclude)
+    void SetFilter(Fixture f, int layer, int exclude)
     {
         layer &= 31;
         f.CollisionCategories = (Category)unchecked((int)(1u << layer));
-        f.CollidesWith = (Category)unchecked((int)(PhysicsSettings.CollisionMask(layer) & ~(uint)exclude));
+        f.CollidesWith = (Category)unchecked((int)(settings.matrix[layer & 31] & ~(uint)exclude));
     }
 
     internal void RefreshFilter(Collider2D c)

@@ -46,10 +46,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Which notifications the parties of a collider listen to; cached until any object's components change.</summary>
-    static int HandlerFlags(Collider2D c)
+    int HandlerFlags(Collider2D c)
     {
         var bodyObject = c.owner?.gameObject;
-        long stamp = Interlocked.Read(ref GameObject.ComponentStamp);
+        long stamp = engine.componentStamp;
         if (c.handlerStamp == stamp && ReferenceEquals(c.handlerBodyObject, bodyObject)) return c.handlerFlags;
         int flags = FlagsOf(c.gameObject);
         if (bodyObject is not null && !ReferenceEquals(bodyObject, c.gameObject)) flags |= FlagsOf(bodyObject);

@@ -20,10 +20,10 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         Regroup();
         ClearPending();
-        int subSteps = Math.Max(1, PhysicsSettings.subSteps);
+        int subSteps = Math.Max(1, settings.subSteps);
         float h = seconds / subSteps;
-        iterations.VelocityIterations = Math.Max(1, PhysicsSettings.velocityIterations);
-        iterations.PositionIterations = Math.Max(1, PhysicsSettings.positionIterations);
+        iterations.VelocityIterations = Math.Max(1, settings.velocityIterations);
+        iterations.PositionIterations = Math.Max(1, settings.positionIterations);
         iterations.TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations;
         iterations.TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations;
         iterations.AutoClearForces = true;
@@ -141,15 +141,15 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         if (world.IsLocked) return;
-        var g = PhysicsSettings.gravity;
+        var g = settings.gravity;
         if (g != appliedGravity)
         {
             appliedGravity = g;
             world.Gravity = PoseMath.ToAether(g);
         }
-        if (appliedMatrixVersion != PhysicsSettings.MatrixVersion)
+        if (appliedMatrixVersion != settings.matrixVersion)
         {
-            appliedMatrixVersion = PhysicsSettings.MatrixVersion;
+            appliedMatrixVersion = settings.matrixVersion;
             foreach (var c in colliders) RefreshFilter(c);
         }
         for (int i = 0; i < bodies.Count; i++)

@@ -27,14 +27,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly List<Shape> shapeScratch = new();
     readonly List<Collider2D> colliderScratch = new();
     SolverIterations iterations;
+    readonly PhysicsSettings.State settings;
     Vector2 appliedGravity;
     int appliedMatrixVersion;
 
     PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        appliedGravity = PhysicsSettings.gravity;
-        appliedMatrixVersion = PhysicsSettings.MatrixVersion;
+        settings = PhysicsSettings.Of(engine);
+        appliedGravity = settings.gravity;
+        appliedMatrixVersion = settings.matrixVersion;
         (world, ground) = NewWorld(appliedGravity);
         InitNotifications();
         InitQueries();

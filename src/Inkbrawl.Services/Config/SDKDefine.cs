@@ -9,7 +9,7 @@ public static class SDKDefine
     public const string SDK_SCRIPT_SUFFIX = "SDKManager";
     public const string SDK_CONFIG_FILE_PATH = "Configs";
     public const string SDK_CONFIG_FILE_NAME = "SDKConfig.json";
-    public static string EDITOR_SAVE_DATA = "SaveData.json";
+    public const string EDITOR_SAVE_DATA = "SaveData.json";
     public const string SDK_LOG_FILE_PATH = "_Common/SDK_UPDATE_LOG.txt";
 
     /// <summary>Where the layer's sources live, for the authoring tools; a per-build setting.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Services;
@@ -10,15 +9,22 @@ namespace Inkbrawl.Services;
 /// </summary>
 public sealed class UFThreadLoom : Behaviour
 {
-    public static int maxThreads = 8;
+    // One dispatcher and one worker count per engine; the lock on it guards both.
+    sealed class State
+    {
+        public UFThreadLoom? loom;
+        public int maxThreads = 8;
+        public int running;
+    }
 
-    static int numThreads;
-    static readonly object threadsGate = new();
+    static readonly EngineLocal<State> state = new(static () => new State());
 
-    // One dispatcher per engine (tests run engines side by side); _current is the latest one made current.
-    static readonly object registryGate = new();
-    static readonly ConditionalWeakTable<Engine, UFThreadLoom> perEngine = new();
-    static UFThreadLoom? _current;
+    /// <summary>How many work items of the current engine may run at once.</summary>
+    public static int maxThreads
+    {
+        get => state.Value.maxThreads;
+        set => state.Value.maxThreads = value;
+    }
 
     readonly List<Action> _actions = new();
     readonly List<Action> _currentActions = new();
@@ -27,8 +33,8 @@ public sealed class UFThreadLoom : Behaviour
 
     public readonly record struct DelayedQueueItem(float time, Action action);
 
-    /// <summary>Work items running now.</summary>
-    public static int RunningThreads => Volatile.Read(ref numThreads);
+    /// <summary>Work items of the current engine running now.</summary>
+    public static int RunningThreads => Volatile.Read(ref state.Value.running);
 
     /// <summary>The dispatcher of the current engine, created when there is none.</summary>
     /// <remarks>The service components touch it on the main thread before they start requests, so a worker thread
@@ -38,11 +44,8 @@ public sealed class UFThreadLoom : Behaviour
         get
         {
             Initialize();
-            lock (registryGate)
-            {
-                perEngine.TryGetValue(Engine.Current, out var loom);
-                return loom!;
-            }
+            var s = state.Value;
+            lock (s) return s.loom!;
         }
     }
 
@@ -50,42 +53,24 @@ public sealed class UFThreadLoom : Behaviour
     public static void Initialize()
     {
         var engine = Engine.Current;
-        lock (registryGate)
+        var s = state[engine];
+        lock (s)
         {
-            if (perEngine.TryGetValue(engine, out var existing) && existing != null && existing.enabled) return;
+            if (s.loom != null && s.loom.enabled) return;
             var go = new GameObject(engine, "UFThreadLoom");
             DontDestroyOnLoad(go);
-            var loom = go.AddComponent<UFThreadLoom>();
-            Adopt(engine, loom);
-        }
-    }
-
-    static void Adopt(Engine engine, UFThreadLoom loom)
-    {
-        lock (registryGate)
-        {
-            perEngine.AddOrUpdate(engine, loom);
-            _current = loom;
+            s.loom = go.AddComponent<UFThreadLoom>();
         }
     }
 
     protected override void Awake()
     {
         // Created by the facade (or placed in a scene): this one becomes the dispatcher, unless a live one exists.
-        var engine = gameObject.Engine;
-        lock (registryGate)
+        var s = state[gameObject.Engine];
+        lock (s)
         {
-            if (perEngine.TryGetValue(engine, out var existing) && existing != null && !ReferenceEquals(existing, this) && existing.enabled)
-                return;
-            Adopt(engine, this);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        lock (registryGate)
-        {
-            if (ReferenceEquals(_current, this)) _current = null;
+            if (s.loom != null && !ReferenceEquals(s.loom, this) && s.loom.enabled) return;
+            s.loom = this;
         }
     }
 
@@ -114,20 +99,23 @@ public sealed class UFThreadLoom : Behaviour
     {
         ArgumentNullException.ThrowIfNull(action);
         Initialize();
-        lock (threadsGate)
+        var s = state.Value;
+        lock (s)
         {
-            while (Volatile.Read(ref numThreads) >= maxThreads) Monitor.Wait(threadsGate, 1);
-            Interlocked.Increment(ref numThreads);
+            while (Volatile.Read(ref s.running) >= s.maxThreads) Monitor.Wait(s, 1);
+            Interlocked.Increment(ref s.running);
         }
-        ThreadPool.QueueUserWorkItem(static a => RunAction(a), action, preferLocal: false);
+        ThreadPool.QueueUserWorkItem(static w => RunAction(w), new WorkItem(s, action), preferLocal: false);
         return null;
     }
 
-    static void RunAction(Action action)
+    sealed record WorkItem(State Owner, Action Action);
+
+    static void RunAction(WorkItem item)
     {
         try
         {
-            action();
+            item.Action();
         }
         catch
         {
@@ -135,8 +123,8 @@ public sealed class UFThreadLoom : Behaviour
         }
         finally
         {
-            Interlocked.Decrement(ref numThreads);
-            lock (threadsGate) Monitor.PulseAll(threadsGate);
+            Interlocked.Decrement(ref item.Owner.running);
+            lock (item.Owner) Monitor.PulseAll(item.Owner);
         }
     }
 

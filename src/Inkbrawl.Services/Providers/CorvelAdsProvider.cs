@@ -9,7 +9,13 @@ namespace Inkbrawl.Services;
 public abstract class CorvelAdsProvider : Behaviour
 {
     /// <summary>Real seconds a house ad takes to "load" at start-up and again after it was shown.</summary>
-    public static float LoadSeconds { get; set; } = 1.5f;
+    public static float LoadSeconds
+    {
+        get => loadSeconds.Value;
+        set => loadSeconds.Value = value;
+    }
+
+    static readonly EngineLocal<float> loadSeconds = new(static () => 1.5f);
 
     double readyAt = double.MaxValue;
 

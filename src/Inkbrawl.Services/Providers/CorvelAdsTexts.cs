@@ -1,3 +1,5 @@
+using Inkbrawl.Platform;
+
 namespace Inkbrawl.Services;
 
 /// <summary>

@@ -16,7 +16,14 @@ public interface ICorvelAdsView
 /// <summary>Creates the views of the house ads.</summary>
 public static class CorvelAdsViews
 {
-    public static Func<CorvelAdsProvider, ICorvelAdsView?>? Create { get; set; } = DefaultView;
+    /// <summary>The current engine's view maker.</summary>
+    public static Func<CorvelAdsProvider, ICorvelAdsView?>? Create
+    {
+        get => create.Value;
+        set => create.Value = value;
+    }
+
+    static readonly EngineLocal<Func<CorvelAdsProvider, ICorvelAdsView?>?> create = new(static () => DefaultView);
 
     static ICorvelAdsView? DefaultView(CorvelAdsProvider provider) => provider switch
     {

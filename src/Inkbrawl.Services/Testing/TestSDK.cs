@@ -10,14 +10,34 @@ namespace Inkbrawl.Services;
 /// </summary>
 public sealed class TestSDK : Singleton<TestSDK>, IOnGui
 {
-    public static float coef = 0.04f;
-    public static float startPos_x = 50, startPos_y = 50;
-    public static float buttonSize_Width = 150, buttonSize_Height = 90;
-    public static float interval_x = 20, interval_y = 20;
-    static bool TEST;
-    static bool HIDE;
-    public static bool SKIP_ADS;
-    public static bool USE_SDK_LOG;
+    // The grid and the switches, per engine.
+    sealed class State
+    {
+        public float coef = 0.04f;
+        public float startPos_x = 50, startPos_y = 50;
+        public float buttonSize_Width = 150, buttonSize_Height = 90;
+        public float interval_x = 20, interval_y = 20;
+        public bool TEST;
+        public bool HIDE;
+        public bool SKIP_ADS;
+        public bool USE_SDK_LOG;
+    }
+
+    static readonly EngineLocal<State> state = new(static () => new State());
+
+    static State S => state.Value;
+
+    public static float coef { get => S.coef; set => S.coef = value; }
+    public static float startPos_x { get => S.startPos_x; set => S.startPos_x = value; }
+    public static float startPos_y { get => S.startPos_y; set => S.startPos_y = value; }
+    public static float buttonSize_Width { get => S.buttonSize_Width; set => S.buttonSize_Width = value; }
+    public static float buttonSize_Height { get => S.buttonSize_Height; set => S.buttonSize_Height = value; }
+    public static float interval_x { get => S.interval_x; set => S.interval_x = value; }
+    public static float interval_y { get => S.interval_y; set => S.interval_y = value; }
+    static bool TEST { get => S.TEST; set => S.TEST = value; }
+    static bool HIDE { get => S.HIDE; set => S.HIDE = value; }
+    public static bool SKIP_ADS { get => S.SKIP_ADS; set => S.SKIP_ADS = value; }
+    public static bool USE_SDK_LOG { get => S.USE_SDK_LOG; set => S.USE_SDK_LOG = value; }
 
     public const string UploadPath = "/app/v1/upload/image";
 
@@ -36,6 +56,7 @@ public sealed class TestSDK : Singleton<TestSDK>, IOnGui
     /// <summary>Closes and un-hides the panel (a new run starts this way).</summary>
     public static void ResetState()
     {
+        if (Engine.CurrentOrNull is null) return;
         TEST = false;
         HIDE = false;
     }

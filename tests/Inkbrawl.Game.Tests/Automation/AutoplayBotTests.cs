@@ -9,7 +9,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Automation;
 
 /// <summary>The bot draws what a sensible player draws on every shipped layout: a body that holds every part, a wall ahead of the driver, within the ink.</summary>
-[Collection("Serial")]
 public class AutoplayBotTests
 {
     public static TheoryData<string> PlayerLayouts()

@@ -4,7 +4,6 @@ using Inkbrawl.Game.Progress;
 
 namespace Inkbrawl.Game.Tests.Automation;
 
-[Collection("Serial")]
 public class AutoplayRunnerTests
 {
     [Fact]
@@ -52,18 +51,10 @@ public class AutoplayRunnerTests
     [Fact]
     public void A_battle_past_the_limit_is_a_draw_with_a_log_line()
     {
-        float saved = AutoplayRunner.BattleLimit;
-        try
-        {
-            AutoplayRunner.BattleLimit = 0.3f;
-            var totals = AutoplayRunner.Run(1, 3, TextWriter.Null);
-            Assert.Equal(1, totals.draws);
-        }
-        finally
-        {
-            AutoplayRunner.BattleLimit = saved;
-            GameSave.Reset();
-        }
+        using var host = AutoplayRunner.StartGame(3);
+        AutoplayRunner.BattleLimit = 0.3f;
+        var totals = new AutoplayRunner(host, 3, TextWriter.Null).Play(1);
+        Assert.Equal(1, totals.draws);
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class BodyUnitTests
 {
     static int Joints(BodyUnit u) => u.fixedJoints.Count(j => j.enabled);

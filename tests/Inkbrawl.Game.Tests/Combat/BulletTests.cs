@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class BulletTests
 {
     static Template BulletTemplate(Bullet.Mode mode, float radius = 3f) => new("Shot", go =>

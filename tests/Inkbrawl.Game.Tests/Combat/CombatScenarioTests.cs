@@ -7,7 +7,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Combat;
 
 /// <summary>Combat rules played out in a physics scene with the game's own templates: blows land through contacts.</summary>
-[Collection("Serial")]
 public class CombatScenarioTests
 {
     static GameObject Make(Template template, Vector2 at, float angle = 0f) =>

@@ -3,7 +3,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class ControllerTests
 {
     static Controller Make(HeadlessHost host) => new GameObject("Controller").AddComponent<Controller>();
@@ -12,6 +11,7 @@ public class ControllerTests
     public void A_steady_right_swipe_reaches_top_speed_after_about_1_82_seconds()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var c = Make(host);
         const float dt = 1f / 60f;
         c.Steer(true, true, false, 0);
@@ -32,6 +32,7 @@ public class ControllerTests
     public void Flipping_direction_at_40_leaves_6_then_reverses()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var c = Make(host);
         c.Steer(true, true, false, 0);
         c.Steer(false, true, false, 2f);
@@ -47,6 +48,7 @@ public class ControllerTests
     public void Small_movements_keep_the_direction_and_a_release_goes_idle_and_decays()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var c = Make(host);
         c.Steer(true, true, false, 0);
         c.Steer(false, true, false, 1f);
@@ -64,6 +66,7 @@ public class ControllerTests
     public void Swipes_without_a_press_outside_the_interface_do_not_steer()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var c = Make(host);
         c.Steer(false, true, false, 3f);
         Assert.Equal(MotionState.Idle, c.state);

@@ -8,7 +8,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Combat;
 
 /// <summary>Kills and their outcomes, in the real game scene.</summary>
-[Collection("Serial")]
 public sealed class DriverTests : GameSceneTest
 {
     public DriverTests() : base(seed: 5, warmUpFrames: 3)

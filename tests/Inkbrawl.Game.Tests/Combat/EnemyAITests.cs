@@ -3,7 +3,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class EnemyAITests
 {
     const float Dt = 1f / 60f;
@@ -14,6 +13,7 @@ public class EnemyAITests
     public void Answers_a_left_player_at_once_and_a_right_player_at_its_next_decision()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var ai = Make();
         ai.timer = 0.5f;
         ai.v = 7;
@@ -34,6 +34,7 @@ public class EnemyAITests
     public void While_the_player_idles_it_re_decides_at_random_times_and_idle_keeps_the_speed()
     {
         using var host = HeadlessHost.Start(seed: 3);
+        CollisionLayers.Apply();
         var ai = Make();
         var seen = new HashSet<MotionState>();
         var changes = new List<float>();
@@ -56,6 +57,7 @@ public class EnemyAITests
     public void Beyond_xMax_going_right_turns_left_without_resetting_the_speed()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var ai = Make();
         ai.xMax = 40;
         ai.state = MotionState.Right;
@@ -69,6 +71,7 @@ public class EnemyAITests
     public void Speed_stays_within_minus_30_and_15()
     {
         using var host = HeadlessHost.Start(seed: 5);
+        CollisionLayers.Apply();
         var ai = Make();
         float min = 0, max = 0;
         for (int i = 0; i < 60 * 60; i++)
@@ -89,6 +92,7 @@ public class EnemyAITests
     public void Wheel_speed_slows_when_drivers_are_close_and_no_wheels_means_no_drive(float distance, int wheels, float v, float expected)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var ai = Make();
         ai.v = v;
         Assert.Equal(expected, ai.WheelSpeed(distance, wheels), 4);
@@ -98,6 +102,7 @@ public class EnemyAITests
     public void Idle_loses_fifteen_percent_of_the_speed_each_frame()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var ai = Make();
         ai.state = MotionState.Idle;
         ai.v = -20f;

@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class FxManagerTests
 {
     static Template Fx(string name, float time = 0.5f) => new(name, go => go.AddComponent<FxPoolObject>(f => f.fxTime = time));
@@ -18,6 +17,7 @@ public class FxManagerTests
     public void First_showing_makes_a_pool_of_three_and_a_fourth_instance_is_destroyed_when_it_returns_to_a_full_pool()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = Make();
         var spark = Fx("Spark");
         for (int i = 0; i < 4; i++) m.ShowFx(spark, new(i, 0, 0), Quaternion.Identity);
@@ -33,6 +33,7 @@ public class FxManagerTests
     public void Explode_shows_by_name_only_because_it_was_preloaded()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = Make(Fx("Explode"));
         host.Step();
         Assert.Equal(5, m.poolDic["Explode"].pool.Count);
@@ -48,6 +49,7 @@ public class FxManagerTests
     public void A_recycled_instance_keeps_the_scale_of_its_last_showing()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = Make();
         var hit = Fx("Hit", 0.1f);
         m.Preloading(hit, 1);
@@ -62,6 +64,7 @@ public class FxManagerTests
     public void A_second_manager_destroys_itself_and_clear_forgets_every_pool()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = Make(Fx("Explode"));
         var other = Make();
         host.Step();

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class FxTriggerTests
 {
     static void Intruder(Vector2 from, int layer, Vector2? velocity = null)

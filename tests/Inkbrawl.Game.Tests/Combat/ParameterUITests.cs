@@ -4,34 +4,9 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
-public sealed class ParameterUITests : IDisposable
+// Each test's tunables belong to its own engines, so nothing is restored afterwards.
+public sealed class ParameterUITests
 {
-    readonly float velocity = Controller.velocity;
-    readonly float maxVelocity = Controller.maxVelocity;
-    readonly float brakeRate = Controller.brakeRate;
-    readonly float transshapeForce = BodyUnit.transshapeForce;
-    readonly float defense = Transshape.defense;
-    readonly float tenacity = Transshape.tenacity;
-    readonly float springForce = Transshape.springForce;
-    readonly float enemyVelocity = EnemyAI.velocity;
-    readonly float enemyMaxVelocity = EnemyAI.maxVelocity;
-    readonly float contactInjury = SharpWeapon.contactInjury;
-
-    public void Dispose()
-    {
-        Controller.velocity = velocity;
-        Controller.maxVelocity = maxVelocity;
-        Controller.brakeRate = brakeRate;
-        BodyUnit.transshapeForce = transshapeForce;
-        Transshape.defense = defense;
-        Transshape.tenacity = tenacity;
-        Transshape.springForce = springForce;
-        EnemyAI.velocity = enemyVelocity;
-        EnemyAI.maxVelocity = enemyMaxVelocity;
-        SharpWeapon.contactInjury = contactInjury;
-    }
-
     static StaticFieldInput Row(ParameterUI ui, int index) =>
         ui.contents[0].transform.GetChild(index).gameObject.GetComponent<StaticFieldInput>()!;
 
@@ -84,6 +59,7 @@ public sealed class ParameterUITests : IDisposable
                 Prefs.Save();
             }
             using var host = HeadlessHost.Start(dataDir: dir);
+            CollisionLayers.Apply();
             TuningPanel.Build(host.Engine);
             Assert.Equal(40f, Controller.velocity);
 

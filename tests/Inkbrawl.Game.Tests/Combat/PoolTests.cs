@@ -3,7 +3,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class PoolTests
 {
     sealed class Pooled : Behaviour, IPoolObject<Pooled>
@@ -21,6 +20,7 @@ public class PoolTests
     public void Filled_pool_of_three_creates_only_for_the_fourth_request()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, true);
         Assert.Equal(3, pool.CreatedCount);
         Assert.Equal("ItemContainer", pool.container.name);
@@ -39,6 +39,7 @@ public class PoolTests
     public void Returning_five_to_a_pool_of_three_keeps_capacity_unless_scaling(bool autoScaling, int kept)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, null, autoScaling, false);
         var items = Enumerable.Range(0, 5).Select(_ => pool.Get()).ToList();
         foreach (var i in items) pool.Put(i);
@@ -51,6 +52,7 @@ public class PoolTests
     public void Unfilled_pool_creates_on_first_get_and_hands_out_the_longest_idle_first()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, false);
         Assert.Equal(0, pool.CreatedCount);
         var a = pool.Get();
@@ -66,6 +68,7 @@ public class PoolTests
     public void New_instances_start_at_rest_without_waking_and_a_double_return_is_ignored()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 2, true);
         var first = pool.pool.Peek();
         Assert.False(first.gameObject.activeSelf);
@@ -81,6 +84,7 @@ public class PoolTests
     public void Release_destroys_idle_objects_only()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, true);
         var outItem = pool.Get();
         pool.Release();

@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class SharpWeaponTests
 {
     /// <summary>A blade moving right at the given speed, its damage area a thin box in front.</summary>

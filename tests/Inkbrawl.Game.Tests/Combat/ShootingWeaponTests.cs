@@ -3,7 +3,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class ShootingWeaponTests
 {
     static readonly Template Shot = new("Shot", go => go.AddComponent<Bullet>());
@@ -11,6 +10,7 @@ public class ShootingWeaponTests
     static List<float> ShotTimes(int number, float seconds)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var gun = new GameObject("Gun").AddComponent<ShootingWeapon>(g =>
         {
             g.bullet = Shot;
@@ -50,6 +50,7 @@ public class ShootingWeaponTests
     public void An_enemy_gun_puts_its_shots_on_the_enemy_impact_layer_and_a_removed_gun_takes_its_shots_along()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var gun = new GameObject("Gun") { layer = Definition.enemyWeaponLayer }.AddComponent<ShootingWeapon>(g => g.bullet = Shot);
         var shot = gun.Shooting()!;
         Assert.Equal(Definition.enemyImpactLayer, shot.layer);
@@ -62,7 +63,6 @@ public class ShootingWeaponTests
     }
 }
 
-[Collection("Serial")]
 public class ShootingWeaponAimTests
 {
     static readonly Template Shot = new("Shot", go => go.AddComponent<Bullet>());
@@ -73,6 +73,7 @@ public class ShootingWeaponAimTests
     public void Shots_leave_along_the_muzzle_forward_axis_mirrored_with_the_vehicle(float parentScale, float expectedX)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var vehicle = new GameObject("Vehicle");
         vehicle.transform.localScale = new System.Numerics.Vector3(parentScale, 1, 1);
         var gunObject = new GameObject("Gun");

@@ -5,12 +5,12 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class TransshapeTests
 {
     static (HeadlessHost host, Transshape piece) Make()
     {
         var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         new GameObject("Haptics").AddComponent<VibrationController>();
         var go = new GameObject("Piece") { tag = "Body" };
         var t = go.AddComponent<Transshape>();

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
 
-[Collection("Serial")]
 public class WheelTests
 {
     static Wheel MakeWheel(Vector2 at)

@@ -5,7 +5,6 @@ using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Tests.Dev;
 
-[Collection("Serial")]
 public sealed class DevPanelsTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Dev;
 
-[Collection("Serial")]
 public sealed class MenuShowcaseTests
 {
     [Fact]

@@ -12,6 +12,7 @@ public class ComponentUnitPoolTests
     public void A_pool_of_fifty_asked_for_sixty_grows_to_sixty_and_hands_out_the_first_unit_after_closing()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var container = new GameObject("c").transform;
         var pool = new ComponentUnitPool(Unit, 50, container, true);
         Assert.Equal(50, pool.pool.Count);
@@ -29,6 +30,7 @@ public class ComponentUnitPoolTests
     public void Without_a_container_one_is_made_and_a_fixed_pool_refuses_to_grow()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var pool = new ComponentUnitPool(Unit, 1, null, false, false);
         Assert.Empty(pool.pool);
         Assert.Equal("UnitContainer", pool.container.gameObject.name);
@@ -42,6 +44,7 @@ public class ComponentUnitPoolTests
     public void A_returned_unit_comes_back_with_free_slots_and_a_static_body()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var template = new Template("Phys", go =>
         {
             go.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);

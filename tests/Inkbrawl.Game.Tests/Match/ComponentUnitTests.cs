@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
+using Inkbrawl.Game.Combat;
 
 namespace Inkbrawl.Game.Tests.Match;
 
@@ -36,6 +37,7 @@ public class ComponentUnitTests
     public void A_unit_overlapped_by_twelve_joins_the_first_ten_reported()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var bar = Bar(20f);
         var others = Enumerable.Range(0, 12).Select(i => Circle(new Vector2(-8.25f + i * 1.5f, 0.3f), 0.3f)).ToList();
         host.RunFrames(1);
@@ -52,6 +54,7 @@ public class ComponentUnitTests
     public void Two_overlapping_units_that_both_connect_share_one_joint_owned_by_the_first()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var a = Circle(Vector2.Zero, 0.42f);
         var b = Circle(new Vector2(0.65f, 0), 0.42f);
         host.RunFrames(1);
@@ -67,6 +70,7 @@ public class ComponentUnitTests
     public void An_ignored_unit_is_never_joined_and_answers_no()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var held = Circle(Vector2.Zero, 0.42f);
         var a = Circle(new Vector2(0.6f, 0), 0.42f);
         held.Connect(a);
@@ -83,6 +87,7 @@ public class ComponentUnitTests
     public void Connect_target_takes_the_first_free_slot_and_a_full_unit_ignores_it()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var hub = Circle(Vector2.Zero, 0.2f);
         var far = Enumerable.Range(0, 11).Select(i => Circle(new Vector2(5 + i, 5), 0.2f)).ToList();
         for (var i = 0; i < 10; i++) hub.Connect(far[i]);
@@ -99,6 +104,7 @@ public class ComponentUnitTests
     public void Unconnect_frees_the_neighbours_joints_to_it_and_its_own()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var a = Circle(Vector2.Zero, 0.42f);
         var b = Circle(new Vector2(0.6f, 0), 0.42f);
         var c = Circle(new Vector2(1.2f, 0), 0.42f);
@@ -117,6 +123,7 @@ public class ComponentUnitTests
     public void Joint_slots_are_made_lazily_ten_and_disabled()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var a = Circle(Vector2.Zero, 0.42f);
         Assert.Empty(a.gameObject.GetComponents<FixedJoint2D>());
         Assert.Equal(10, a.fixedJoints.Length);

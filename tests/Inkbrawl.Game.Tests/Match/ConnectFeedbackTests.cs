@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;
 
-[Collection("Serial")]
 public sealed class ConnectFeedbackTests : GameSceneTest
 {
     public ConnectFeedbackTests() : base(seed: 3)

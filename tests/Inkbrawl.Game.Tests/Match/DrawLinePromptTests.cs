@@ -7,7 +7,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;
 
-[Collection("Serial")]
 public sealed class DrawLinePromptTests : IDisposable
 {
     readonly HeadlessHost host;

@@ -1,10 +1,10 @@
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
 using Inkbrawl.Platform;
+using Inkbrawl.Game.Combat;
 
 namespace Inkbrawl.Game.Tests.Match;
 
-[Collection("Serial")]
 public class EquipmentManagerTests
 {
     static Template T(string name) => new(name, _ => { });
@@ -22,6 +22,7 @@ public class EquipmentManagerTests
     public void Usable_three_and_four_long_slots_give_each_once_before_any_repeats()
     {
         using var host = HeadlessHost.Start(seed: 3);
+        CollisionLayers.Apply();
         var m = Catalogue("A", "B", "C");
         foreach (var n in new[] { "A", "B", "C" }) m.UnlockEquipment(EquipmentType.LongSharpWeapon, n);
         for (var vehicle = 0; vehicle < 20; vehicle++)
@@ -37,6 +38,7 @@ public class EquipmentManagerTests
     public void A_reset_draws_from_the_usable_list_as_it_is_now()
     {
         using var host = HeadlessHost.Start(seed: 4);
+        CollisionLayers.Apply();
         var m = Catalogue("A", "B");
         m.UnlockEquipment(EquipmentType.ShortSharpWeapon, "A");
         m.ResetRandomList();
@@ -50,6 +52,7 @@ public class EquipmentManagerTests
     public void Locking_keeps_one_usable_item_per_kind_and_unknown_names_are_logged()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = Catalogue("A", "B");
         m.UnlockEquipment(EquipmentType.LongSharpWeapon, "A");
         m.UnlockEquipment(EquipmentType.LongSharpWeapon, "A");
@@ -69,6 +72,7 @@ public class EquipmentManagerTests
     public void Wheels_repeat_and_the_temp_wheel_list_stays_empty()
     {
         using var host = HeadlessHost.Start(seed: 9);
+        CollisionLayers.Apply();
         var m = Catalogue("A");
         m.UnlockEquipment(EquipmentType.Wheel, "WheelA");
         m.ResetRandomList();
@@ -81,6 +85,7 @@ public class EquipmentManagerTests
     public void Layout_sets_load_and_a_broken_text_is_logged_and_never_drawn()
     {
         using var host = HeadlessHost.Start(seed: 5);
+        CollisionLayers.Apply();
         var good = new LayoutData { driverWeapon = 1 }.ToJson();
         host.Engine.Resources.SetText("Texts/EnemyLayoutData/Good", good);
         host.Engine.Resources.SetText("Texts/EnemyLayoutData/Broken", "{\"points\":[]");
@@ -97,6 +102,7 @@ public class EquipmentManagerTests
     public void An_empty_set_gives_a_usable_built_in_layout()
     {
         using var host = HeadlessHost.Start(seed: 5);
+        CollisionLayers.Apply();
         host.Engine.Resources.AddRootFirst(Path.Combine(Path.GetTempPath(), "no-such-root-" + Guid.NewGuid()));
         var m = new GameObject("c").AddComponent<EquipmentManager>();
         m.bossLayout = [];
@@ -110,6 +116,7 @@ public class EquipmentManagerTests
     public void Refresh_unlocks_the_first_arsenal_entries_the_upgrade_allows(int level, int unlocked)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         GameSave.Reset(host.Engine.DataPath);
         try
         {

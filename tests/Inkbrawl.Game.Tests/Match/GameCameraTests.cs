@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Game.Match;
+using Inkbrawl.Game.Combat;
 
 namespace Inkbrawl.Game.Tests.Match;
 
@@ -152,13 +153,13 @@ public class GameCameraCloseFramingTests
     }
 }
 
-[Collection("Serial")]
 public class GameCameraComponentTests
 {
     [Fact]
     public void Each_physics_step_frames_both_targets_and_the_menu_framing_is_immediate()
     {
         using var host = Inkbrawl.Platform.HeadlessHost.Start();
+        CollisionLayers.Apply();
         var go = new Inkbrawl.Platform.GameObject("Camera");
         var cam = go.AddComponent<Inkbrawl.Platform.Camera>();
         cam.aspect = 1.5f;
@@ -184,6 +185,7 @@ public class GameCameraComponentTests
     public void A_focus_pulls_the_camera_in_on_it_whatever_the_state_and_letting_go_resumes_the_framing()
     {
         using var host = Inkbrawl.Platform.HeadlessHost.Start();
+        CollisionLayers.Apply();
         var go = new Inkbrawl.Platform.GameObject("Camera");
         var cam = go.AddComponent<Inkbrawl.Platform.Camera>();
         cam.aspect = 16f / 9f;

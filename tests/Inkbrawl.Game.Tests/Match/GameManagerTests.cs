@@ -6,7 +6,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;
 
-[Collection("Serial")]
 public sealed class GameManagerTests : GameSceneTest
 {
     public GameManagerTests() : base(seed: 11)

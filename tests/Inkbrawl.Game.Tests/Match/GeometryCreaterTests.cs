@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Match;
 
-[Collection("Serial")]
 public class GeometryCreaterTests
 {
     static readonly Template Unit = new("Unit", go => go.AddComponent<BodyUnit>());
@@ -33,6 +32,7 @@ public class GeometryCreaterTests
     public void A_straight_stroke_of_ten_gives_fifteen_to_nineteen_units_evenly_spaced(int seed)
     {
         using var host = HeadlessHost.Start(seed: seed);
+        CollisionLayers.Apply();
         var g = Assembler();
         var stroke = Line(Vector2.Zero, new Vector2(10, 0));
         g.StartCreate(stroke);
@@ -47,6 +47,7 @@ public class GeometryCreaterTests
     public void Units_appear_one_per_frame_after_the_first_two()
     {
         using var host = HeadlessHost.Start(seed: 1);
+        CollisionLayers.Apply();
         var g = Assembler();
         g.StartCreate(Line(Vector2.Zero, new Vector2(10, 0)));
         Assert.Equal(2, g.units.Count);
@@ -58,6 +59,7 @@ public class GeometryCreaterTests
     public void A_sharp_v_stroke_cuts_the_corner()
     {
         using var host = HeadlessHost.Start(seed: 2);
+        CollisionLayers.Apply();
         var g = Assembler();
         var corner = new Vector2(4, 4);
         var stroke = Line(Vector2.Zero, corner).Concat(Line(corner, new Vector2(8, 0)).Skip(1)).ToArray();
@@ -72,6 +74,7 @@ public class GeometryCreaterTests
     public void A_stroke_within_reach_of_its_first_point_gives_one_unit()
     {
         using var host = HeadlessHost.Start(seed: 2);
+        CollisionLayers.Apply();
         var g = Assembler();
         g.StartCreate([new Vector3(1, 1, 0), new Vector3(1.3f, 1.2f, 0), new Vector3(1.5f, 1, 0)]);
         host.RunFrames(5);
@@ -82,6 +85,7 @@ public class GeometryCreaterTests
     public void Recover_returns_the_drawn_body_and_stopping_the_routines_stops_growth()
     {
         using var host = HeadlessHost.Start(seed: 2);
+        CollisionLayers.Apply();
         var g = Assembler();
         g.RandomLayout();
         g.StartCreate(Line(Vector2.Zero, new Vector2(10, 0)));

@@ -8,7 +8,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Match;
 
 /// <summary>The knock-out moment: slow motion, the punch-in, the stamp, the knocked-out driver, then the result.</summary>
-[Collection("Serial")]
 public sealed class KnockOutTests
 {
     static readonly Vector2[] Stroke = [new(450, 330), new(560, 290), new(680, 290), new(800, 330)];

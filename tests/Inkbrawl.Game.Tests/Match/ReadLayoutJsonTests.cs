@@ -8,7 +8,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Match;
 
 /// <summary>Reading layouts with a small catalogue of plain pieces, on both sides of a match.</summary>
-[Collection("Serial")]
 public sealed class ReadLayoutJsonTests : IDisposable
 {
     readonly HeadlessHost host = HeadlessHost.Start(seed: 11);

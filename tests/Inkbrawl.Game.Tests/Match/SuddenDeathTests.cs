@@ -8,7 +8,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Match;
 
 /// <summary>A battle that nobody wins on their own: the walls close in, spiked, and a driver dies on them.</summary>
-[Collection("Serial")]
 public sealed class SuddenDeathTests : GameSceneTest
 {
     public SuddenDeathTests() : base(seed: 3, warmUpFrames: 3)

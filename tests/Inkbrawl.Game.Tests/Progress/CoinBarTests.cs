@@ -3,7 +3,6 @@ using Inkbrawl.Game.Tests.Ui;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-[Collection("Serial")]
 public sealed class CoinBarTests : IDisposable
 {
     readonly MenuScene m = new();

@@ -10,7 +10,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Progress;
 
 /// <summary>The arsenal with a small catalogue of its own: two long blades, a short blade, a gun, a shield and a wheel.</summary>
-[Collection("Serial")]
 public sealed class EquipmentItemTests : IDisposable
 {
     readonly MenuScene m;

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-[Collection("Serial")]
 public sealed class GameDataManagerTests : IDisposable
 {
     static readonly DateTime FirstStart = new(2026, 3, 14, 9, 30, 15, DateTimeKind.Local);

@@ -5,7 +5,6 @@ using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-[Collection("Serial")]
 public sealed class GameEndTests : IDisposable
 {
     readonly MenuScene m = new();

@@ -7,7 +7,6 @@ namespace Inkbrawl.Game.Tests.Progress;
 
 /// <summary>A process that saves in a tight loop is killed at random moments; the file must always be whole.</summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public sealed class GameSaveCrashTests : IDisposable
 {
     const int Kills = 200;

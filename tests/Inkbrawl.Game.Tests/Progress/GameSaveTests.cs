@@ -3,12 +3,15 @@ using System.Text;
 using System.Xml;
 using CsCheck;
 using Inkbrawl.Game.Progress;
+using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-/// <summary>A fresh data folder with the save store pointed at it.</summary>
+/// <summary>A fresh data folder with the save store of an engine of its own pointed at it.</summary>
 public sealed class SaveFolder : IDisposable
 {
+    readonly HeadlessHost host = HeadlessHost.Start();
+
     public SaveFolder()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "inkbrawl-save-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +38,7 @@ public sealed class SaveFolder : IDisposable
 
     public void Dispose()
     {
-        GameSave.Reset();
+        host.Dispose();
         try
         {
             Directory.Delete(Path, recursive: true);
@@ -46,7 +49,6 @@ public sealed class SaveFolder : IDisposable
     }
 }
 
-[Collection("Serial")]
 public sealed class GameSaveTests : IDisposable
 {
     readonly SaveFolder folder = new();

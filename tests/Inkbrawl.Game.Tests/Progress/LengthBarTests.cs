@@ -3,7 +3,6 @@ using Inkbrawl.Game.Tests.Ui;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-[Collection("Serial")]
 public sealed class LengthBarTests : IDisposable
 {
     readonly MenuScene m = new();

@@ -11,7 +11,6 @@ namespace Inkbrawl.Game.Tests.Progress;
 /// The game's parsers of files it did not write itself (the save as found on disk, vehicle layouts, text tables),
 /// fed damaged copies of good inputs: nothing escapes, what is read is in range, and nothing grows.
 /// </summary>
-[Collection("Serial")]
 public sealed class OutsideInputFuzzTests
 {
     const string Decl = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n";

@@ -13,7 +13,6 @@ namespace Inkbrawl.Game.Tests.Progress;
 /// second lets the vehicles really fight and checks that the save file matches what happened.
 /// </summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public sealed class PlayThroughTests
 {
     static readonly Vector2[] Stroke = [new(450, 330), new(560, 290), new(680, 290), new(800, 330)];

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Progress;
 
 /// <summary>Progress made in the game scene is on disk at the end of the frame and back after a restart.</summary>
-[Collection("Serial")]
 public sealed class ProgressPersistenceTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "inkbrawl-progress-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using Inkbrawl.Services;
 
 namespace Inkbrawl.Game.Tests.Progress;
 
-[Collection("Serial")]
 public sealed class UpgradeItemTests : IDisposable
 {
     readonly MenuScene m = new();

@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Replay;
 
 /// <summary>The replay folder keeps the last twenty and every boss victory, and a folder it cannot write costs only the replay.</summary>
-[Collection("Serial")]
 public sealed class ReplayStoreTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-store-" + Guid.NewGuid().ToString("N"));

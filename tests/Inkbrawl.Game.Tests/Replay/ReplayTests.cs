@@ -12,7 +12,6 @@ namespace Inkbrawl.Game.Tests.Replay;
 /// screen's replay, which leaves the save as it was), and from the committed files, one per arena, whose hashes
 /// change only when physics or rules do.
 /// </summary>
-[Collection("Serial")]
 public sealed class ReplayTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-replay-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>The drive loop of a battle, from the finger (or the enemy's decisions) to the wheels on the floor.</summary>
-[Collection("Serial")]
 public class DriveLoopTests
 {
     static VehicleScene Battle()

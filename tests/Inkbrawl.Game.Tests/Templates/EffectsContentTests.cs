@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Templates;
 
-[Collection("Serial")]
 public class EffectsContentTests
 {
     public static TheoryData<string> Names => new() { "Explode", "BladeSpark", "BulletHit", "Explosion" };
@@ -23,6 +22,7 @@ public class EffectsContentTests
     public void Each_effect_bursts_where_it_is_placed_and_goes_back_to_its_pool(string name)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = new GameObject("Fx").AddComponent<FxManager>(f => f.explode = EffectsContent.Explode);
         host.Step();
         var fx = m.ShowFx(ByName(name), new Vector3(10, 5, 0), Quaternion.Identity)!;
@@ -43,6 +43,7 @@ public class EffectsContentTests
     public void A_scaled_showing_throws_its_particles_wider()
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var m = new GameObject("Fx").AddComponent<FxManager>();
         var fx = m.ShowFx(EffectsContent.Explosion, Vector3.Zero, Quaternion.Identity, new Vector3(2.5f))!;
         var fire = fx.GetComponentsInChildren<ParticleEmitter>().First();

@@ -9,7 +9,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>What keeps a blow readable: the confetti, the two drivers' looks, the shadows, the outlines.</summary>
-[Collection("Serial")]
 public sealed class ReadableBattleTests
 {
     static readonly Vector2[] Stroke = [new(450, 330), new(560, 290), new(680, 290), new(800, 330)];

@@ -6,7 +6,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>Every shipped layout, built with every wheel group, joins into one vehicle when the battle starts.</summary>
-[Collection("Serial")]
 public class ShippedLayoutAssemblyTests
 {
     public static TheoryData<string, string> Layouts()

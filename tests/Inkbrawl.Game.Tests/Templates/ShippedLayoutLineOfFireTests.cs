@@ -18,6 +18,7 @@ public class ShippedLayoutLineOfFireTests
     public void No_gun_slot_fires_through_its_own_driver(string folder, string name)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         Assert.True(LayoutData.TryParse(host.Engine.Resources.LoadText(folder + "/" + name)!, out var layout, out var error), error);
 
         var driver = DriverTemplate.Driver.Instantiate(layout.driver, Quaternion.Identity);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Platform;
+using Inkbrawl.Game.Combat;
 
 namespace Inkbrawl.Game.Tests.Templates;
 
@@ -21,6 +22,7 @@ public class ShippedLayoutTests
     public void Every_shipped_layout_parses_with_all_eight_fields(string folder, int atLeast)
     {
         using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
         var texts = host.Engine.Resources.LoadAllTexts(folder);
         Assert.True(texts.Count >= atLeast, $"{folder} holds {texts.Count} layouts");
         foreach (var (name, text) in texts)

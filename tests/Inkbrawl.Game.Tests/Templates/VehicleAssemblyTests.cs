@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Templates;
 
-[Collection("Serial")]
 public class VehicleAssemblyTests
 {
     [Fact]

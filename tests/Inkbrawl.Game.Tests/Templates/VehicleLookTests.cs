@@ -6,7 +6,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>The look the game scene hands its assemblers (its connect targets are checked with the connect feedback).</summary>
-[Collection("Serial")]
 public class VehicleLookTests
 {
     static Color[] Balloons(GeometryCreater g) => g.units.Select(u => u.GetComponent<ShapeRenderer>()!.color).ToArray();

@@ -6,7 +6,6 @@ namespace Inkbrawl.Game.Tests.Templates;
 
 /// <summary>Many random levels back to back: every vehicle is built, joined, driven by physics and stays whole.</summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public class VehicleSoakTests
 {
     public const float MaxNeighbourGap = 1.5f;

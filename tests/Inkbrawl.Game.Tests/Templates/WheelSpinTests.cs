@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Templates;
 
-[Collection("Serial")]
 public class WheelSpinTests
 {
     /// <summary>On-screen angle, in degrees, of the model's local x axis (a mirror flips it, the turn still shows).</summary>

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public class AudioManagerTests
 {
     static AudioManager Make(HeadlessHost host)

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Ui;
 
 /// <summary>The keyboard and a gamepad: driving through the swipe's controller, and the main button.</summary>
-[Collection("Serial")]
 public sealed class DesktopControlsTests
 {
     static readonly Vector2[] Stroke = [new(450, 330), new(560, 290), new(680, 290), new(800, 330)];

@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Tests.Ui;
 
 /// <summary>Screens that must not slip whatever the window's shape or the arena behind them.</summary>
-[Collection("Serial")]
 public sealed class LayoutSlipTests : IDisposable
 {
     readonly MenuScene m = new();

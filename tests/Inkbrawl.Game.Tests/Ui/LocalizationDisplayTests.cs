@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public sealed class LocalizationDisplayTests : IDisposable
 {
     readonly HeadlessHost host;

@@ -3,7 +3,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public sealed class LogoTests
 {
     [Theory]

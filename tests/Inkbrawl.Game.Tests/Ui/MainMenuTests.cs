@@ -5,7 +5,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public sealed class MainMenuTests : IDisposable
 {
     readonly MenuScene m = new();

@@ -3,7 +3,6 @@ using Inkbrawl.Game.Ui;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public sealed class PromptTests : IDisposable
 {
     readonly MenuScene m = new();
@@ -76,7 +75,6 @@ public sealed class PromptTests : IDisposable
 }
 
 /// <summary>A scene of its own: the data manager is one per process.</summary>
-[Collection("Serial")]
 public sealed class OfflineRewardStartTests
 {
     [Fact]

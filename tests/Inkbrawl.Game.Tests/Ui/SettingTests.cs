@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public sealed class SettingTests
 {
     static Setting Open(MenuScene m)

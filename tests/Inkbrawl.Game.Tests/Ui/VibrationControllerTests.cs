@@ -4,7 +4,6 @@ using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Ui;
 
-[Collection("Serial")]
 public class VibrationControllerTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Inkbrawl.Services;
 namespace Inkbrawl.Game.Tests.Ui;
 
 /// <summary>The battle view's switch in the settings and the room kept for a shown banner.</summary>
-[Collection("Serial")]
 public sealed class ViewSettingsTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 
 namespace Inkbrawl.Platform.Tests.Physics;
 
-[Collection("Physics")]
 public sealed class Collider2DTests
 {
     [Fact]
@@ -150,26 +149,18 @@ public sealed class Collider2DTests
     [Fact]
     public void Moving_the_layer_of_an_object_refilters_its_collider()
     {
+        using var host = Start();
         PhysicsSettings.SetCollision(20, 0, false);
-        try
-        {
-            using var host = Start();
-            Floor();
-            var ball = Ball(new Vector2(0f, 2f));
-            host.RunSeconds(1f);
-            Assert.InRange(Pos(ball).Y, 0.45f, 0.55f);
-            ball.layer = 20;
-            host.RunSeconds(1f);
-            Assert.True(Pos(ball).Y < 0f);
-        }
-        finally
-        {
-            PhysicsSettings.ResetCollisions();
-        }
+        Floor();
+        var ball = Ball(new Vector2(0f, 2f));
+        host.RunSeconds(1f);
+        Assert.InRange(Pos(ball).Y, 0.45f, 0.55f);
+        ball.layer = 20;
+        host.RunSeconds(1f);
+        Assert.True(Pos(ball).Y < 0f);
     }
 }
 
-[Collection("Physics")]
 public sealed class CapsuleCollider2DTests
 {
     [Fact]

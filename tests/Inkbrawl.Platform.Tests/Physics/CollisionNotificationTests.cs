@@ -22,7 +22,6 @@ sealed class Recorder : Behaviour, ICollisionEnter2DHandler, ICollisionStay2DHan
     public void OnTriggerEnter2D(Collider2D other) => triggers.Add(other);
 }
 
-[Collection("Physics")]
 public sealed class CollisionNotificationTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 
 namespace Inkbrawl.Platform.Tests.Physics;
 
-[Collection("Physics")]
 public sealed class Physics2DTests
 {
     [Fact]
@@ -100,30 +99,23 @@ public sealed class Physics2DTests
     [Fact]
     public void Two_layers_cleared_in_the_matrix_never_touch()
     {
+        // The layer table and the matrix belong to the engine: set on this test's own.
+        using var host = Start();
         PhysicsLayers.Define(10, "Body");
         PhysicsLayers.Define(12, "Impact");
         int body = LayerMask.NameToLayer("Body"), impact = LayerMask.NameToLayer("Impact");
         Physics2D.IgnoreLayerCollision(body, impact);
-        try
-        {
-            Assert.True(Physics2D.GetIgnoreLayerCollision(impact, body));
-            using var host = Start();
-            Floor(layer: body);
-            var blade = Ball(new Vector2(0f, 2f), layer: impact);
-            var piece = Ball(new Vector2(5f, 2f), layer: body);
-            var rec = blade.AddComponent<Recorder>();
-            host.RunSeconds(2f);
-            Assert.Empty(rec.enters);
-            Assert.True(Pos(blade).Y < -2f, "the blade fell through");
-            Assert.InRange(Pos(piece).Y, 0.4f, 0.6f);
-            Assert.False(Physics2D.IsTouching(blade.GetComponent<Collider2D>()!, piece.GetComponent<Collider2D>()!));
-            Assert.Equal((1 << 10) | (1 << 12), LayerMask.GetMask("Body", "Impact"));
-        }
-        finally
-        {
-            PhysicsSettings.ResetCollisions();
-            PhysicsLayers.Reset();
-        }
+        Assert.True(Physics2D.GetIgnoreLayerCollision(impact, body));
+        Floor(layer: body);
+        var blade = Ball(new Vector2(0f, 2f), layer: impact);
+        var piece = Ball(new Vector2(5f, 2f), layer: body);
+        var rec = blade.AddComponent<Recorder>();
+        host.RunSeconds(2f);
+        Assert.Empty(rec.enters);
+        Assert.True(Pos(blade).Y < -2f, "the blade fell through");
+        Assert.InRange(Pos(piece).Y, 0.4f, 0.6f);
+        Assert.False(Physics2D.IsTouching(blade.GetComponent<Collider2D>()!, piece.GetComponent<Collider2D>()!));
+        Assert.Equal((1 << 10) | (1 << 12), LayerMask.GetMask("Body", "Impact"));
     }
 
     [Theory]
@@ -131,22 +123,15 @@ public sealed class Physics2DTests
     [InlineData(5, 5)]
     public void Cleared_layer_pairs_never_touch_whatever_their_numbers(int a, int b)
     {
+        using var host = Start();
         PhysicsSettings.SetCollision(a, b, false);
-        try
-        {
-            Assert.False(PhysicsSettings.GetCollision(b, a));
-            using var host = Start();
-            Floor(layer: a);
-            var ball = Ball(new Vector2(0f, 2f), layer: b);
-            var still = Ball(new Vector2(5f, 2f), layer: a);
-            host.RunSeconds(1.5f);
-            Assert.True(Pos(ball).Y < -2f);
-            Assert.Equal(a == b ? -2f : 0.5f, MathF.Max(Pos(still).Y, -2f), 1);
-        }
-        finally
-        {
-            PhysicsSettings.ResetCollisions();
-        }
+        Assert.False(PhysicsSettings.GetCollision(b, a));
+        Floor(layer: a);
+        var ball = Ball(new Vector2(0f, 2f), layer: b);
+        var still = Ball(new Vector2(5f, 2f), layer: a);
+        host.RunSeconds(1.5f);
+        Assert.True(Pos(ball).Y < -2f);
+        Assert.Equal(a == b ? -2f : 0.5f, MathF.Max(Pos(still).Y, -2f), 1);
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 namespace Inkbrawl.Platform.Tests.Physics;
 
 /// <summary>A restarted world plays on from the scene as it stands, the same whatever came and went before.</summary>
-[Collection("Physics")]
 public sealed class PhysicsRestartTests
 {
     // A heap of welded pairs falling onto a floor; returns the world's hash after two seconds. With churn, bodies

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Inkbrawl.Platform.Tests.Physics;
 
-[CollectionDefinition("Physics", DisableParallelization = true)]
-public sealed class PhysicsCollection;
-
 /// <summary>Small scenes for the physics tests: a headless engine, a floor and a few bodies.</summary>
 internal static class PhysicsScene
 {

@@ -4,7 +4,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 namespace Inkbrawl.Platform.Tests.Physics;
 
 [Trait("Category", "Slow")]
-[Collection("Physics")]
 public sealed class PhysicsSoakTests
 {
     sealed class Chaos : Behaviour, ICollisionEnter2DHandler, ICollisionStay2DHandler, ITriggerEnter2DHandler

@@ -3,7 +3,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 
 namespace Inkbrawl.Platform.Tests.Physics;
 
-[Collection("Physics")]
 public sealed class PhysicsWorldTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 namespace Inkbrawl.Platform.Tests.Physics;
 
 /// <summary>Rigidly welded dynamic bodies are solved as one body, and part again when a weld goes.</summary>
-[Collection("Physics")]
 public sealed class WeldClusterTests
 {
     static List<GameObject> Chain(int count, float y = 5f, float spacing = 0.7f)
@@ -21,12 +20,12 @@ public sealed class WeldClusterTests
 
     static Rigidbody2D Body(GameObject go) => go.GetComponent<Rigidbody2D>()!;
 
-    static T WithoutGravity<T>(Func<T> run)
+    // The setting belongs to the engine, so it is set on the one the scene runs in.
+    static T WithoutGravity<T>(Func<HeadlessHost, T> run)
     {
-        var g = PhysicsSettings.gravity;
+        using var host = Start();
         PhysicsSettings.gravity = Vector2.Zero;
-        try { return run(); }
-        finally { PhysicsSettings.gravity = g; }
+        return run(host);
     }
 
     [Fact]
@@ -65,9 +64,8 @@ public sealed class WeldClusterTests
     [Fact]
     public void A_spinning_cluster_that_comes_apart_throws_its_pieces_along_their_paths()
     {
-        var (speedOfEnd, spinOfMiddle) = WithoutGravity(() =>
+        var (speedOfEnd, spinOfMiddle) = WithoutGravity(host =>
         {
-            using var host = Start();
             var pieces = Chain(3, spacing: 1f);
             host.RunFrames(1);
             Body(pieces[1]).angularVelocity = 90f;
@@ -86,9 +84,8 @@ public sealed class WeldClusterTests
     [Fact]
     public void A_pushed_part_moves_its_cluster_by_the_parts_masses()
     {
-        var (momentum, masses) = WithoutGravity(() =>
+        var (momentum, masses) = WithoutGravity(host =>
         {
-            using var host = Start();
             var pieces = Chain(2);
             Body(pieces[1]).mass = 3f;
             host.RunFrames(1);
@@ -123,9 +120,8 @@ public sealed class WeldClusterTests
     [Fact]
     public void A_part_moved_by_game_code_goes_where_it_was_put()
     {
-        var (moved, stayed) = WithoutGravity(() =>
+        var (moved, stayed) = WithoutGravity(host =>
         {
-            using var host = Start();
             var pieces = Chain(3);
             host.RunFrames(2);
             pieces[2].transform.position = new Vector3(10f, 5f, 0f);

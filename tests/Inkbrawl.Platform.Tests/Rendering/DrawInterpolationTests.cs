@@ -3,7 +3,6 @@ using static Inkbrawl.Platform.Tests.Physics.PhysicsScene;
 
 namespace Inkbrawl.Platform.Tests.Rendering;
 
-[Collection("Physics")]
 public sealed class DrawInterpolationTests
 {
     /// <summary>Notes the pose each fixed step starts from: the state the step before left.</summary>

@@ -7,7 +7,6 @@ namespace Inkbrawl.Services.Tests.Net;
 /// Every parser of what servers and setting files send, fed damaged copies of good inputs: nothing escapes, and
 /// what is accepted is sane.
 /// </summary>
-[Collection("Serial")]
 public class OutsideInputFuzzTests
 {
     [Fact]

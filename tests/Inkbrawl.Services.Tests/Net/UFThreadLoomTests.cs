@@ -96,7 +96,6 @@ public class UFThreadLoomTests
     }
 }
 
-[Collection("Serial")]
 public class UFThreadLoomPoolTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Inkbrawl.Services;
 
 namespace Inkbrawl.Services.Tests.Testing;
 
-[Collection("Serial")]
 public sealed class TestSDKTests : IDisposable
 {
     public void Dispose() => TestSDK.ResetState();
