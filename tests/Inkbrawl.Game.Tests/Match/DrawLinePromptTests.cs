@@ -15,7 +15,7 @@ public sealed class DrawLinePromptTests : IDisposable
     public DrawLinePromptTests()
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: 9);
+        host = TestEngine.Start(seed: 9);
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         manager = GameScene.Last!.GameManager;

@@ -20,7 +20,7 @@ public sealed class GameManagerTests : GameSceneTest
     public void TheFirstVehiclesAreBuiltOneFrameAfterTheStart()
     {
         host.Dispose(); // one match controller per process at a time
-        using var other = HeadlessHost.Start(seed: 2);
+        using var other = TestEngine.Start(seed: 2);
         GameBoot.Configure(other.Engine);
         other.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         var fresh = GameScene.Last!.GameManager;
@@ -81,7 +81,9 @@ public sealed class GameManagerTests : GameSceneTest
         Assert.Equal([Manager.arenaIndex], shown);
     }
 
+    // Loads every arena in turn: a walk through the game, slow.
     [Fact]
+    [Trait("Category", "Slow")]
     public void EveryArenaComesUp()
     {
         var seen = new HashSet<int>();

@@ -6,7 +6,7 @@ namespace Inkbrawl.Game.Tests.Match;
 
 public sealed class InputUnifiedTests : IDisposable
 {
-    readonly HeadlessHost host = HeadlessHost.Start(seed: 1);
+    readonly HeadlessHost host = TestEngine.Start(seed: 1);
 
     public void Dispose() => host.Dispose();
 

@@ -8,7 +8,10 @@ namespace Inkbrawl.Game.Tests.Progress;
 public sealed class GameDataManagerTests : IDisposable
 {
     static readonly DateTime FirstStart = new(2026, 3, 14, 9, 30, 15, DateTimeKind.Local);
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "inkbrawl-data-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("data");
+
+    string dataDir => folder.Path;
+
     readonly ManualWallClock clock = new(FirstStart);
     HeadlessHost? host;
     OfflineReward? panel;
@@ -19,20 +22,14 @@ public sealed class GameDataManagerTests : IDisposable
     {
         host?.Dispose();
         GameSave.Reset();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     /// <summary>A start of the game: a new engine on the same data folder, with the match controller, menu and data manager.</summary>
     void StartGame(Action? beforeStart = null)
     {
         host?.Dispose();
-        host = HeadlessHost.Start(seed: 3, dataDir: dataDir, clock: clock);
+        host = TestEngine.Start(seed: 3, dataDir: dataDir, clock: clock);
         beforeStart?.Invoke();
         using (host.Engine.DeferAwake())
         {

@@ -10,16 +10,12 @@ namespace Inkbrawl.Game.Tests.Progress;
 /// <summary>A fresh data folder with the save store of an engine of its own pointed at it.</summary>
 public sealed class SaveFolder : IDisposable
 {
-    readonly HeadlessHost host = HeadlessHost.Start();
+    readonly HeadlessHost host = TestEngine.Start();
+    readonly TempFolder folder = new("save");
 
-    public SaveFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "inkbrawl-save-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-        GameSave.Reset(Path);
-    }
+    public SaveFolder() => GameSave.Reset(Path);
 
-    public string Path { get; }
+    public string Path => folder.Path;
 
     public string SaveFile => System.IO.Path.Combine(Path, GameSave.FileName);
 
@@ -39,13 +35,7 @@ public sealed class SaveFolder : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }
 
