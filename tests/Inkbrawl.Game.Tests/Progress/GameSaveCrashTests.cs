@@ -16,7 +16,7 @@ public sealed class GameSaveCrashTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void AKillAtAnyMomentLeavesThePreviousOrTheNextDocument()
+    public void A_kill_at_any_moment_leaves_the_previous_or_the_next_document()
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "Inkbrawl.SaveStress.dll");
         Assert.True(File.Exists(tool), "the stress tool is built next to the tests");

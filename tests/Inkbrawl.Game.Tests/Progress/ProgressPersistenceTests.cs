@@ -28,7 +28,7 @@ public sealed class ProgressPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void AWonLevelAndItsCoinsSurviveARestartOfTheGame()
+    public void A_won_level_and_its_coins_survive_a_restart_of_the_game()
     {
         int coins;
         using (var host = TestEngine.Start(seed: 4, dataDir: dataDir))
