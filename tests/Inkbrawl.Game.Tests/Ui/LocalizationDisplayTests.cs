@@ -12,7 +12,7 @@ public sealed class LocalizationDisplayTests : IDisposable
     public LocalizationDisplayTests()
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: 4);
+        host = TestEngine.Start(seed: 4);
         host.Engine.MakeCurrent();
         GameSave.SetString("Language", "English");
     }
