@@ -45,6 +45,19 @@ public sealed class LocalizationDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_component_no_longer_follows_the_language()
+    {
+        var label = new GameObject("label").AddComponent<Text>();
+        var go = new GameObject("key");
+        go.AddComponent<LocalizationText>(l => { l.textKey = "menu_start"; l.label = label; });
+        Assert.Equal("FIGHT!", label.text);
+        EngineObject.Destroy(go);
+        host.Step();
+        Localization.SetLanguage(Language.Japanese);
+        Assert.Equal("FIGHT!", label.text);
+    }
+
+    [Fact]
     public void A_language_without_its_own_picture_shows_the_english_one()
     {
         var en = Sprite.FromDrawing("en", new(1, 1), new SpriteDrawing());
