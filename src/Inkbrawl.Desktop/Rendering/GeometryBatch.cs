@@ -48,6 +48,8 @@ internal sealed unsafe class GeometryBatch : IDisposable
         public int First, Count;
         public bool Clip;
         public int ClipX, ClipY, ClipW, ClipH;
+        public bool Clears;
+        public Raylib_cs.Color ClearColor;
     }
 
     struct GpuBuffer
@@ -145,6 +147,29 @@ internal sealed unsafe class GeometryBatch : IDisposable
         stateChanged = true;
     }
 
+    /// <summary>
+    /// Clears the colour and depth of the window, or of the clip rectangle when one is set, at this point of the
+    /// frame's draws (a camera's background goes to the GPU with its geometry, not ahead of what came before it).
+    /// </summary>
+    public void Clear(Raylib_cs.Color color)
+    {
+        StartDraw();
+        ref var d = ref draws[drawCount - 1];
+        d.Clears = true;
+        d.ClearColor = color;
+        stateChanged = true;
+    }
+
+    /// <summary>Draws queued so far (clears among them), for tests.</summary>
+    internal int QueuedDraws => drawCount;
+
+    /// <summary>A queued draw: its first vertex and count, whether it clears first (and to what), whether it is clipped.</summary>
+    internal (int First, int Count, bool Clears, Raylib_cs.Color ClearColor, bool Clip) Queued(int index)
+    {
+        ref var d = ref draws[index];
+        return (d.First, d.Count, d.Clears, d.ClearColor, d.Clip);
+    }
+
     /// <summary>Room for n more vertices in the current state; the caller fills every one of them.</summary>
     public Span<BatchVertex> Reserve(int n)
     {
@@ -186,7 +211,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
     void StartDraw()
     {
         stateChanged = false;
-        if (drawCount > 0 && draws[drawCount - 1].Count == 0) drawCount--;
+        if (drawCount > 0 && draws[drawCount - 1].Count == 0 && !draws[drawCount - 1].Clears) drawCount--;
         if (drawCount == draws.Length) Array.Resize(ref draws, draws.Length * 2);
         draws[drawCount++] = new Draw
         {
@@ -198,7 +223,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
     /// <summary>Sends what is queued before a texture it uses changes.</summary>
     public void ExecuteEarly()
     {
-        if (count == 0) return;
+        if (count == 0 && drawCount == 0) return;
         Overflows++;
         Execute();
     }
@@ -206,18 +231,21 @@ internal sealed unsafe class GeometryBatch : IDisposable
     /// <summary>Uploads the queued vertices in one piece and issues the draws, in order.</summary>
     public void Execute()
     {
-        if (count == 0)
+        if (drawCount == 0)
         {
-            drawCount = 0;
+            count = 0;
             stateChanged = true;
             return;
         }
         // Anything the library itself still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
         ref var buffer = ref buffers[nextBuffer];
-        nextBuffer = (nextBuffer + 1) % buffers.Length;
-        Ensure(ref buffer, count);
-        fixed (BatchVertex* p = vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, count * BatchVertex.Size, 0);
+        if (count > 0)
+        {
+            nextBuffer = (nextBuffer + 1) % buffers.Length;
+            Ensure(ref buffer, count);
+            fixed (BatchVertex* p = vertices) Rlgl.UpdateVertexBuffer(buffer.Vbo, p, count * BatchVertex.Size, 0);
+        }
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableVertexArray(buffer.Vao);
         Rlgl.ActiveTextureSlot(0);
@@ -229,7 +257,24 @@ internal sealed unsafe class GeometryBatch : IDisposable
         for (int i = 0; i < drawCount; i++)
         {
             ref var d = ref draws[i];
-            if (d.Count == 0) continue;
+            if (d.Count == 0 && !d.Clears) continue;
+            if (d.Clip != clipping || (d.Clip && (d.ClipX != cx || d.ClipY != cy || d.ClipW != cw || d.ClipH != ch)))
+            {
+                if (d.Clip)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(d.ClipX, d.ClipY, d.ClipW, d.ClipH);
+                    (cx, cy, cw, ch) = (d.ClipX, d.ClipY, d.ClipW, d.ClipH);
+                }
+                else Rlgl.DisableScissorTest();
+                clipping = d.Clip;
+            }
+            if (d.Clears)
+            {
+                Rlgl.ClearColor(d.ClearColor.R, d.ClearColor.G, d.ClearColor.B, d.ClearColor.A);
+                Rlgl.ClearScreenBuffers();
+                if (d.Count == 0) continue;
+            }
             if (!ReferenceEquals(current, d.Shader))
             {
                 current = d.Shader;
@@ -255,17 +300,6 @@ internal sealed unsafe class GeometryBatch : IDisposable
             {
                 bound = d.Texture;
                 Rlgl.EnableTexture(bound);
-            }
-            if (d.Clip != clipping || (d.Clip && (d.ClipX != cx || d.ClipY != cy || d.ClipW != cw || d.ClipH != ch)))
-            {
-                if (d.Clip)
-                {
-                    Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(d.ClipX, d.ClipY, d.ClipW, d.ClipH);
-                    (cx, cy, cw, ch) = (d.ClipX, d.ClipY, d.ClipW, d.ClipH);
-                }
-                else Rlgl.DisableScissorTest();
-                clipping = d.Clip;
             }
             Rlgl.DrawVertexArray(d.First, d.Count);
             FrameDraws++;

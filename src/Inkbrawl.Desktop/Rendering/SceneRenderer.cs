@@ -70,14 +70,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var world = engine.Graphics;
         world.CollectCameras(cameras);
-        if (cameras.Count == 0 || !cameras[0].clearBackground) Raylib.ClearBackground(Canvas2D.ToRl(EmptyColor));
+        if (cameras.Count == 0 || !cameras[0].clearBackground) Batch.Clear(Canvas2D.ToRl(EmptyColor));
         int drawn = 0;
         foreach (var cam in cameras)
         {
             // A camera on part of the screen clears and draws only there (the scissor also bounds the clear).
             bool part = !cam.fullScreen;
             if (part) SetClip(cam.pixelRect, new Rect(0, 0, w, h), h);
-            if (cam.clearBackground) Raylib.ClearBackground(Canvas2D.ToRl(cam.backgroundColor));
+            if (cam.clearBackground) Batch.Clear(Canvas2D.ToRl(cam.backgroundColor));
             ctx.Camera = cam;
             ctx.ScreenHeight = h;
             ctx.PixelsPerUnit = 1f / cam.unitsPerPixel;

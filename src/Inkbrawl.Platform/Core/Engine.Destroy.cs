@@ -2,6 +2,8 @@ namespace Inkbrawl.Platform;
 
 public sealed partial class Engine
 {
+    readonly SnapshotPool<EngineObject> destroyCopies = new();
+
     internal void RequestDestroy(EngineObject target)
     {
         if (target.IsDestroyPending) return;
@@ -15,13 +17,20 @@ public sealed partial class Engine
     {
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            var batch = destroyCopies.Copy(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var target in batch)
+            try
             {
-                if (target.IsDestroyed) continue;
-                if (target is GameObject go) DestroyNow(go);
-                else if (target is Component c) DestroyComponentNow(c);
+                foreach (var target in batch)
+                {
+                    if (target.IsDestroyed) continue;
+                    if (target is GameObject go) DestroyNow(go);
+                    else if (target is Component c) DestroyComponentNow(c);
+                }
+            }
+            finally
+            {
+                destroyCopies.Return(batch);
             }
         }
         // Most frames destroy nothing; sweeping the lists only after a destroy keeps those frames cheap.
@@ -42,12 +51,28 @@ public sealed partial class Engine
 
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        var children = childCopies.Copy(go.transform.Children);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c.awoken) c.OnDestroyed();
-            c.IsDestroyed = true;
+            foreach (var child in children) DestroyTree(child.gameObject);
+        }
+        finally
+        {
+            childCopies.Return(children);
+        }
+        var comps = componentCopies.Copy(go.components);
+        try
+        {
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                if (c.awoken) c.OnDestroyed();
+                c.IsDestroyed = true;
+            }
+        }
+        finally
+        {
+            componentCopies.Return(comps);
         }
         go.IsDestroyed = true;
         destroyedSinceSweep = true;

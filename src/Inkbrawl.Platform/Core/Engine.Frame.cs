@@ -81,13 +81,22 @@ public sealed partial class Engine
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
+            var batch = startCopies.Copy(pendingStart);
             pendingStart.Clear();
-            foreach (var b in batch)
-                // One disabled again before its start is queued anew by its next enable.
-                if (!b.IsDestroyed && b.enabled && b.gameObject.activeInHierarchy) b.CallStart();
+            try
+            {
+                foreach (var b in batch)
+                    // One disabled again before its start is queued anew by its next enable.
+                    if (!b.IsDestroyed && b.enabled && b.gameObject.activeInHierarchy) b.CallStart();
+            }
+            finally
+            {
+                startCopies.Return(batch);
+            }
         }
     }
 
     internal void QueueStart(Behaviour b) => pendingStart.Add(b);
+
+    readonly SnapshotPool<Behaviour> startCopies = new();
 }

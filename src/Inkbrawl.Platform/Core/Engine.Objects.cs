@@ -2,6 +2,9 @@ namespace Inkbrawl.Platform;
 
 public sealed partial class Engine
 {
+    readonly SnapshotPool<Component> componentCopies = new();
+    readonly SnapshotPool<Transform> childCopies = new();
+
     internal void RegisterObject(GameObject go) => objects.Add(go);
 
     internal void RegisterComponent(Component c)
@@ -28,27 +31,45 @@ public sealed partial class Engine
 
     /// <summary>
     /// Holds back creation hooks until the returned scope ends, so builders can fill designer values first.
-    /// Scopes nest; the outermost one awakens, in order of addition, every held component whose object is active.
+    /// Scopes nest and end in reverse order; the outermost one awakens, in order of addition, every held
+    /// component whose object is active. A scope ended twice ends once.
     /// </summary>
-    public IDisposable DeferAwake()
+    public AwakeScope DeferAwake()
     {
         deferAwakeDepth++;
-        return new AwakeScope(this);
+        return new AwakeScope(this, deferAwakeDepth);
     }
 
-    sealed class AwakeScope(Engine engine) : IDisposable
+    /// <summary>The scope of <see cref="DeferAwake"/>; a value, so opening one allocates nothing.</summary>
+    public readonly struct AwakeScope : IDisposable
     {
-        bool done;
+        readonly Engine? engine;
+        readonly int depth;
 
-        public void Dispose()
+        internal AwakeScope(Engine engine, int depth)
         {
-            if (done) return;
-            done = true;
-            if (--engine.deferAwakeDepth > 0) return;
-            var list = engine.pendingAwake.ToArray();
-            engine.pendingAwake.Clear();
+            this.engine = engine;
+            this.depth = depth;
+        }
+
+        public void Dispose() => engine?.EndDeferAwake(depth);
+    }
+
+    void EndDeferAwake(int depth)
+    {
+        // Only the innermost open scope can end; any other depth means this one has ended already.
+        if (depth != deferAwakeDepth) return;
+        if (--deferAwakeDepth > 0) return;
+        var list = componentCopies.Copy(pendingAwake);
+        pendingAwake.Clear();
+        try
+        {
             foreach (var c in list)
                 if (!c.IsDestroyed && c.gameObject.activeInHierarchy) Awaken(c);
+        }
+        finally
+        {
+            componentCopies.Return(list);
         }
     }
 
@@ -64,24 +85,38 @@ public sealed partial class Engine
         if (go.activeInHierarchyRaw == active) return;
         go.activeInHierarchyRaw = active;
         // Snapshot: hooks may add components or children.
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = componentCopies.Copy(go.components);
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (active)
+            foreach (var c in comps)
             {
-                if (!c.awoken)
+                if (c.IsDestroyed) continue;
+                if (active)
                 {
-                    if (deferAwakeDepth > 0) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); }
-                    else Awaken(c);
+                    if (!c.awoken)
+                    {
+                        if (deferAwakeDepth > 0) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); }
+                        else Awaken(c);
+                    }
+                    else c.OnActiveChanged(true);
                 }
-                else c.OnActiveChanged(true);
+                else if (c.awoken) c.OnActiveChanged(false);
             }
-            else if (c.awoken) c.OnActiveChanged(false);
         }
-        var children = go.transform.Children.ToArray();
-        foreach (var child in children)
-            PropagateActive(child.gameObject, active && child.gameObject.activeSelf);
+        finally
+        {
+            componentCopies.Return(comps);
+        }
+        var children = childCopies.Copy(go.transform.Children);
+        try
+        {
+            foreach (var child in children)
+                PropagateActive(child.gameObject, active && child.gameObject.activeSelf);
+        }
+        finally
+        {
+            childCopies.Return(children);
+        }
     }
 
     public T? FindObjectOfType<T>() where T : class

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
         if (ReferenceEquals(rb.transform.body, rb)) rb.transform.body = null;
         foreach (var j in joints)
             if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
-        var handed = rb.attached.ToArray();
+        var handed = handedCopies.Copy(rb.attached);
         foreach (var c in handed) RemoveFixtures(c);
         rb.attached.Clear();
         if (rb.body is not null)
@@ -84,8 +84,11 @@ public sealed partial class PhysicsWorld
             c.shapeDirty = true;
             if (c.world is not null && !c.IsDestroyed) Refresh(c);
         }
+        handedCopies.Return(handed);
         RefreshJointsOf(rb);
     }
+
+    readonly SnapshotPool<Collider2D> handedCopies = new();
 
     internal void Apply(Rigidbody2D rb, BodyChange change)
     {

@@ -49,7 +49,9 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    Particle[] particles = Array.Empty<Particle>();
+    // Made with the emitter (and grown when the cap is raised), so an effect kept ready in a pool allocates
+    // nothing the first time it is shown.
+    Particle[] particles = new Particle[DefaultMaxParticles];
     int alive;
     float emitDebt;
     readonly List<(float time, int count)> bursts = new();
@@ -111,7 +113,9 @@ public sealed class ParticleEmitter : Renderer
 
     public ParticleShape particleShape = ParticleShape.Circle;
 
-    int maxParticlesValue = 200;
+    const int DefaultMaxParticles = 200;
+
+    int maxParticlesValue = DefaultMaxParticles;
 
     public int maxParticles
     {
@@ -120,6 +124,7 @@ public sealed class ParticleEmitter : Renderer
         {
             maxParticlesValue = Math.Max(0, value);
             if (alive > maxParticlesValue) alive = maxParticlesValue;
+            EnsureCapacity();
         }
     }
 

@@ -104,4 +104,30 @@ public class ParticleEmitterTests
         Assert.Equal(12, p.particleCount);
         Assert.True(p.isEmitting);
     }
+
+    [Fact]
+    public void An_emitter_made_at_rest_allocates_nothing_when_it_is_first_shown()
+    {
+        using var host = TestEngine.Start();
+        // The scene's lists of renderers and emitters have room already, as in a running battle.
+        var shown = new GameObject("shown");
+        shown.AddComponent<ParticleEmitter>();
+        EngineObject.Destroy(shown);
+        host.Engine.ProcessDestroys();
+        GameObject go;
+        // As a pool makes its instances: built, switched off, its creation hooks held back.
+        using (host.Engine.DeferAwake())
+        {
+            go = new GameObject("fx");
+            go.AddComponent<ParticleEmitter>(p => p.AddBurst(0, 12));
+            go.SetActive(false);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(go.GetComponent<ParticleEmitter>()!.isPlaying);
+    }
 }

@@ -1,0 +1,111 @@
+using Inkbrawl.Platform;
+
+namespace Inkbrawl.Platform.Tests.Core;
+
+/// <summary>
+/// What a battle does every few frames (showing and hiding pooled effects, destroying spent objects, holding back
+/// creation hooks) allocates nothing once the engine has done it once: these are exact byte counts of one thread
+/// over a fixed sequence of calls, not timings.
+/// </summary>
+public class SteadyAllocationTests
+{
+    sealed class Counter : Behaviour
+    {
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    static long Allocated(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    static GameObject Tree(out Counter leaf)
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Counter>();
+        leaf = null!;
+        for (int i = 0; i < 2; i++)
+        {
+            var child = new GameObject("child");
+            child.transform.SetParent(root.transform, false);
+            child.AddComponent<Counter>();
+            var grandchild = new GameObject("grandchild");
+            grandchild.transform.SetParent(child.transform, false);
+            leaf = grandchild.AddComponent<Counter>();
+        }
+        return root;
+    }
+
+    [Fact]
+    public void Hiding_and_showing_an_object_tree_allocates_nothing_after_the_first_time()
+    {
+        using var host = TestEngine.Start();
+        var root = Tree(out var leaf);
+        host.Step();
+        root.SetActive(false);
+        root.SetActive(true);
+
+        long bytes = Allocated(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                root.SetActive(false);
+                root.SetActive(true);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(12, leaf.Enables);
+        Assert.Equal(11, leaf.Disables);
+    }
+
+    [Fact]
+    public void Destroying_objects_at_the_end_of_a_frame_allocates_nothing_after_the_first_time()
+    {
+        using var host = TestEngine.Start();
+        EngineObject.Destroy(Tree(out _));
+        host.Engine.ProcessDestroys();
+        var doomed = new[] { Tree(out _), Tree(out _), Tree(out _) };
+        foreach (var go in doomed) EngineObject.Destroy(go);
+
+        long bytes = Allocated(host.Engine.ProcessDestroys);
+
+        Assert.Equal(0, bytes);
+        Assert.All(doomed, go => Assert.True(go.IsDestroyed));
+    }
+
+    [Fact]
+    public void Holding_back_creation_hooks_allocates_nothing()
+    {
+        using var host = TestEngine.Start();
+        using (host.Engine.DeferAwake()) { }
+
+        long bytes = Allocated(() =>
+        {
+            using var outer = host.Engine.DeferAwake();
+            using var inner = host.Engine.DeferAwake();
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_hold_on_creation_hooks_ended_twice_ends_once()
+    {
+        using var host = TestEngine.Start();
+        var outer = host.Engine.DeferAwake();
+        var inner = host.Engine.DeferAwake();
+        inner.Dispose();
+        inner.Dispose();
+        var counter = new GameObject("late").AddComponent<Counter>();
+        Assert.Equal(0, counter.Enables);
+
+        outer.Dispose();
+
+        Assert.Equal(1, counter.Enables);
+    }
+}
