@@ -63,6 +63,37 @@ public class ShootingWeaponTests
         host.Step();
         Assert.True(shot == null);
     }
+    sealed class LayerAtAwake : Behaviour
+    {
+        public readonly List<int> Layers = new();
+        protected override void Awake() => Layers.Add(gameObject.layer);
+    }
+
+    [Fact]
+    public void A_kept_shot_wakes_on_its_template_s_layer_and_an_enemy_gun_moves_it_to_the_enemy_impact_layer_again()
+    {
+        using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
+        var probeShot = new Template("Probe", go =>
+        {
+            go.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            go.AddComponent<Bullet>();
+            go.AddComponent<LayerAtAwake>();
+        });
+        var gun = new GameObject("Gun") { layer = Definition.enemyWeaponLayer }.AddComponent<ShootingWeapon>(g => g.bullet = probeShot);
+        // Past the flight limit, so the shot is spent at once.
+        gun.transform.position = new Vector3(Bullet.FlightLimit + 1, 0, 0);
+        var first = gun.Shooting()!;
+        host.RunFrames(3);
+        Assert.Equal(1, gun.SpentShotCount);
+
+        var again = gun.Shooting()!;
+
+        Assert.Same(first, again);
+        Assert.Equal([0, 0], again.GetComponent<LayerAtAwake>()!.Layers);
+        Assert.Equal(Definition.enemyImpactLayer, again.layer);
+    }
+
     /// <summary>
     /// A gun firing pistol bursts into a loose stack of boxes in front of a wall, for four seconds: the physics
     /// state after every frame, how many shots it made and how many it kept.
