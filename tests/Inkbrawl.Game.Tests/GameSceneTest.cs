@@ -13,7 +13,7 @@ public abstract class GameSceneTest : IDisposable
     protected GameSceneTest(int seed, int warmUpFrames = 2)
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: seed);
+        host = TestEngine.Start(seed: seed);
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         scene = GameScene.Last!;

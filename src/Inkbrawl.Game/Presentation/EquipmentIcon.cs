@@ -63,7 +63,7 @@ public static class EquipmentIcon
         var drawing = new SpriteDrawing();
         if (pieces.Count == 0)
         {
-            drawing.Circle(Vector2.Zero, 40, UiKit.GreyTop, UiKit.Ink, 5);
+            drawing.Circle(Vector2.Zero, 40, UiKit.GreyTop, UiBuilder.Ink, 5);
             return drawing;
         }
         var min = new Vector2(float.MaxValue);

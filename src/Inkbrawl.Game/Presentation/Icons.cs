@@ -7,7 +7,7 @@ namespace Inkbrawl.Game.Presentation;
 public static class Icons
 {
     static readonly Vector2 Box = new(100, 100);
-    static Color Ink => UiKit.Ink;
+    static Color Ink => UiBuilder.Ink;
     static readonly Color White = Color.white;
     static readonly Color Gloss = new(1, 1, 1, 0.55f);
 

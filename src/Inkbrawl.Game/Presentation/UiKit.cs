@@ -1,19 +1,19 @@
 using System.Numerics;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
+using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Presentation;
 
 /// <summary>
-/// The menus' building blocks in canvas units of a 1920×1080 canvas: palette, rounded panels with a soft shadow,
-/// outlined labels, and big rounded buttons with an icon, a label and a pressed look.
+/// The menus' look on the shared kit (<see cref="UiBuilder"/>), in canvas units of a 1920×1080 canvas: palette,
+/// rounded panels with a soft shadow, outlined labels that follow the language, big rounded buttons with an icon,
+/// a label and a pressed look, and the coin-and-amount pill every price shows.
 /// </summary>
 public static class UiKit
 {
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
 
-    public static readonly Color Ink = Color.FromHex("#211C29");
-    public static readonly Color Cream = Color.FromHex("#FFF6E3");
     public static readonly Color CreamTop = Color.FromHex("#FFFDF7");
     public static readonly Color Paper = Color.FromHex("#F3E6CC");
     public static readonly Color Orange = Color.FromHex("#FF7A2F");
@@ -35,39 +35,12 @@ public static class UiKit
 
     public const float Outline = 5f;
 
-    /// <summary>A new UI element under a parent.</summary>
-    public static RectTransform Node(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-    }
-
-    /// <summary>Hangs the element at an anchor of its parent (0..1), its centre moved by the position.</summary>
-    public static RectTransform Place(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        rt.SetAnchor(anchor);
-        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
-    public static Vector2 Center => new(0.5f, 0.5f);
-
     /// <summary>A rounded panel with an outline and a soft shadow.</summary>
     public static Image Panel(Transform parent, string name, Color bottom, Color? top = null, float radius = 32, float outline = Outline, bool shadow = true)
     {
-        var rt = Node(parent, name);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = bottom;
-        img.gradientTopColor = top;
-        img.cornerRadius = radius;
-        img.outlineWidth = outline;
-        img.outlineColor = Ink;
+        var img = Face(parent, name, bottom, top, radius, outline);
         img.shadowColor = shadow ? Shadow : Color.clear;
         img.shadowOffset = new Vector2(0, -10);
-        img.raycastTarget = false;
         return img;
     }
 
@@ -99,22 +72,13 @@ public static class UiKit
     /// </summary>
     public static Text Label(Transform parent, string name, string? key, float size, Color color, bool bold = true, string? text = null)
     {
-        var rt = Node(parent, name);
-        var label = rt.gameObject.AddComponent<Text>();
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        label.bestFit = true;
-        label.minFontSize = MathF.Max(12, size * 0.45f);
-        label.wrap = true;
-        label.raycastTarget = false;
+        var label = FitLabel(parent, name, text ?? "", size, color, bold, MathF.Max(12, size * 0.45f));
         if (color.r + color.g + color.b > 2.4f)
         {
             label.outlineColor = Ink;
             label.outlineWidth = MathF.Max(2.5f, size * 0.09f);
         }
-        label.text = text ?? "";
-        if (key is not null) rt.gameObject.AddComponent<LocalizationText>(l => l.textKey = key);
+        if (key is not null) label.gameObject.AddComponent<LocalizationText>(l => l.textKey = key);
         return label;
     }
 
@@ -180,17 +144,20 @@ public static class UiKit
         if (audio != null) audio.PlaySound(SoundType.Button);
     }
 
-    /// <summary>A coin icon with an amount beside it, as every price shows.</summary>
-    public static Text CoinAmount(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, out Image coin)
+    /// <summary>
+    /// A coin and an amount beside it, as every price and reward shows, in a pill or on a button face: the coin's
+    /// centre <paramref name="coinX"/> from the host's left edge, the amount filling the rest of the host, its box
+    /// <paramref name="textLeft"/> in from the left, <paramref name="textRight"/> from the right and
+    /// <paramref name="textInset"/> from top and bottom.
+    /// </summary>
+    public static Text CoinAmount(Transform host, string name, string amount, float fontSize, Color color,
+        float coinX, float coinSize, float textLeft, float textRight, float textInset, out Image coin)
     {
-        var rt = Node(parent, name).Place(anchor, position, size);
-        coin = Icon(rt.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(size.Y * 0.5f, 0), new Vector2(size.Y * 0.9f, size.Y * 0.9f));
-        var label = Label(rt.transform, "Amount", null, fontSize, color);
-        label.alignment = TextAnchor.MiddleLeft;
-        label.rectTransform.anchorMin = Vector2.Zero;
-        label.rectTransform.anchorMax = Vector2.One;
-        label.rectTransform.offsetMin = new Vector2(size.Y * 1.05f, 0);
-        label.rectTransform.offsetMax = Vector2.Zero;
+        coin = Icon(host, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(coinX, 2), new Vector2(coinSize, coinSize));
+        var label = Label(host, name, null, fontSize, color, text: amount);
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(textLeft, textInset);
+        label.rectTransform.offsetMax = new Vector2(-textRight, -textInset);
         return label;
     }
 }

@@ -6,6 +6,7 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
+using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 
@@ -213,11 +214,7 @@ public static partial class MenuSetup
 
         var amount = Panel(panel.transform, "Amount", Paper, radius: 36, outline: 4, shadow: false);
         amount.rectTransform.Place(Center, new Vector2(0, -90), new Vector2(420, 100));
-        Icon(amount.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(66, 2), new Vector2(96, 96));
-        var number = Label(amount.transform, "Number", null, 64, Ink, text: "0");
-        number.rectTransform.Stretch();
-        number.rectTransform.offsetMin = new Vector2(120, 6);
-        number.rectTransform.offsetMax = new Vector2(-20, -6);
+        var number = CoinAmount(amount.transform, "Number", "0", 64, Ink, coinX: 66, coinSize: 96, textLeft: 120, textRight: 20, textInset: 6, out _);
 
         var ok = Button(panel.transform, "OkBtn", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(380, 120), Green, GreenTop, Icons.Coin, "offline_collect", 52);
         var close = RoundButton(panel.transform, "CloseBtn", new Vector2(1, 1), new Vector2(-18, -18), 88, Red, RedTop, Icons.Close);

@@ -6,6 +6,7 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
+using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 
@@ -94,11 +95,7 @@ public static partial class MenuSetup
             buy.raycastTarget = true;
             var buyButton = buy.gameObject.AddComponent<Button>(b => { b.targetGraphic = buy; b.pressedScale = 0.93f; b.pressedColor = new Color(0.82f, 0.8f, 0.86f, 1); });
             buyButton.onClick.AddListener(ClickSound);
-            var coin = Icon(buy.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(42, 2), new Vector2(58, 58));
-            var price = Label(buy.transform, "Price", null, 36, Color.white, text: "0");
-            price.rectTransform.Stretch();
-            price.rectTransform.offsetMin = new Vector2(74, 6);
-            price.rectTransform.offsetMax = new Vector2(-12, -6);
+            var price = CoinAmount(buy.transform, "Price", "0", 36, Color.white, coinX: 42, coinSize: 58, textLeft: 74, textRight: 12, textInset: 6, out var coin);
             var arrow = Icon(buy.transform, "Arrow", Icons.Upgrade, new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(34, 34));
             _ = arrow;
 

@@ -4,6 +4,7 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
+using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 
@@ -35,11 +36,7 @@ public static partial class MenuSetup
         rewardCaption.rectTransform.Place(Center, new Vector2(0, -10), new Vector2(500, 48));
         var reward = Panel(vPanel.transform, "Reward", Paper, radius: 36, outline: 4, shadow: false);
         reward.rectTransform.Place(Center, new Vector2(0, -90), new Vector2(400, 100));
-        Icon(reward.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(62, 2), new Vector2(96, 96));
-        var coinText = Label(reward.transform, "CoinText", null, 64, Ink, text: "+50");
-        coinText.rectTransform.Stretch();
-        coinText.rectTransform.offsetMin = new Vector2(116, 6);
-        coinText.rectTransform.offsetMax = new Vector2(-18, -6);
+        var coinText = CoinAmount(reward.transform, "CoinText", "+50", 64, Ink, coinX: 62, coinSize: 96, textLeft: 116, textRight: 18, textInset: 6, out _);
         var continue1 = Button(vPanel.transform, "ContinueBtn1", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(420, 130), Green, GreenTop, Icons.ArrowRight, "end_continue", 56);
 
         // Defeat

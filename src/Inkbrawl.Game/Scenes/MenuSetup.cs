@@ -5,6 +5,7 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
+using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 
@@ -60,12 +61,7 @@ public static partial class MenuSetup
     {
         var pill = Panel(parent, "CoinBar", Cream, CreamTop, radius: 40);
         pill.rectTransform.Place(new Vector2(0, 1), new Vector2(190, -68), new Vector2(300, 84));
-        Icon(pill.transform, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(44, 2), new Vector2(96, 96));
-        var number = Label(pill.transform, "Number", null, 50, Ink, text: "0");
-        number.alignment = TextAnchor.MiddleCenter;
-        number.rectTransform.Stretch();
-        number.rectTransform.offsetMin = new Vector2(92, 4);
-        number.rectTransform.offsetMax = new Vector2(-18, -4);
+        var number = CoinAmount(pill.transform, "Number", "0", 50, Ink, coinX: 44, coinSize: 96, textLeft: 92, textRight: 18, textInset: 4, out _);
         return pill.gameObject.AddComponent<CoinBar>(c => c.numberText = number);
     }
 

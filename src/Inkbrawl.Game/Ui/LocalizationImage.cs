@@ -3,7 +3,7 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Ui;
 
 /// <summary>An image with one picture per language; a language without its own picture shows the English one.</summary>
-public class LocalizationImage : Behaviour
+public class LocalizationImage : LocalizedBehaviour
 {
     public Sprite? chineseSprite;
     public Sprite? englishSprite;
@@ -13,22 +13,7 @@ public class LocalizationImage : Behaviour
     /// <summary>The image drawn; the one on the same object unless the designer set another.</summary>
     public Image? image;
 
-    bool subscribed;
-
-    protected override void Awake()
-    {
-        Refresh();
-        Localization.onLanguageChanged += Refresh;
-        subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed) Localization.onLanguageChanged -= Refresh;
-        subscribed = false;
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         var target = image ??= GetComponent<Image>();
         if (target is null) return;

@@ -3,14 +3,12 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Game.Ui;
 
 /// <summary>A text label that shows the text of a key in the current language and follows language changes.</summary>
-public class LocalizationText : Behaviour
+public class LocalizationText : LocalizedBehaviour
 {
     public string textKey = "";
 
     /// <summary>The label drawn; the one on the same object unless the designer set another.</summary>
     public Text? label;
-
-    bool subscribed;
 
     /// <summary>The text currently displayed. Assigning a text assigns a key.</summary>
     public string text
@@ -25,19 +23,6 @@ public class LocalizationText : Behaviour
 
     Text? Label => label ??= GetComponent<Text>();
 
-    protected override void Awake()
-    {
-        Refresh();
-        Localization.onLanguageChanged += Refresh;
-        subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (subscribed) Localization.onLanguageChanged -= Refresh;
-        subscribed = false;
-    }
-
     /// <summary>Shows a text as it is, without translation, until the next language change.</summary>
     public void SetText(string info)
     {
@@ -45,7 +30,7 @@ public class LocalizationText : Behaviour
         if (l is not null) l.text = info ?? "";
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
         var l = Label;
         if (l is not null) l.text = Localization.GetText(textKey);

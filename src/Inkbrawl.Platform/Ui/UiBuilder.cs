@@ -3,11 +3,65 @@ using System.Numerics;
 namespace Inkbrawl.Platform;
 
 /// <summary>
-/// Builds UI objects in code with the game's look (rounded, outlined, softly shadowed). Every method returns
-/// the new component; the object sits under the given parent with its rect placed as asked.
+/// Builds UI objects in code: the one kit under the game's menus, the house ads and the developer screens.
+/// The elements (<see cref="Node"/>, <see cref="Place"/>, <see cref="Face"/>, <see cref="FitLabel"/>) carry the
+/// drawn look (ink outlines on rounded faces); the game's menus dress them further. The rest are ready-made
+/// controls with the developer screens' look (rounded, outlined, softly shadowed). Every method returns the new
+/// component; the object sits under the given parent.
 /// </summary>
 public static class UiBuilder
 {
+    /// <summary>The outline colour of the drawn look, and its dark text.</summary>
+    public static readonly Color Ink = Color.FromHex("#211C29");
+
+    public static readonly Color Cream = Color.FromHex("#FFF6E3");
+
+    public static Vector2 Center => new(0.5f, 0.5f);
+
+    /// <summary>A new UI element under a parent, to be placed.</summary>
+    public static RectTransform Node(Transform parent, string name)
+    {
+        var go = new GameObject(parent.gameObject.Engine, name);
+        go.transform.SetParent(parent, false);
+        return go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Hangs the element at an anchor of its parent (0..1), its pivot moved by the position.</summary>
+    public static RectTransform Place(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        rt.SetAnchor(anchor);
+        rt.pivot = pivot ?? Center;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A rounded face outlined in ink, from the bottom colour up to the top one; it takes no touches.</summary>
+    public static Image Face(Transform parent, string name, Color color, Color? top = null, float radius = 0, float outline = 0)
+    {
+        var img = Node(parent, name).gameObject.AddComponent<Image>();
+        img.color = color;
+        img.gradientTopColor = top;
+        img.cornerRadius = radius;
+        img.outlineWidth = outline;
+        img.outlineColor = Ink;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A label that shrinks to fit its box, down to <paramref name="minSize"/>.</summary>
+    public static Text FitLabel(Transform parent, string name, string text, float size, Color color, bool bold, float minSize)
+    {
+        var label = Node(parent, name).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.bold = bold;
+        label.bestFit = true;
+        label.minFontSize = minSize;
+        return label;
+    }
+
     /// <summary>Button face colours.</summary>
     public static Color ButtonColor => Color.FromHex("#FFB52E");
 
@@ -24,16 +78,8 @@ public static class UiBuilder
     }
 
     /// <summary>An empty element; the rect is placed by <paramref name="anchor"/>, <paramref name="position"/> and <paramref name="size"/>.</summary>
-    public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(parent.gameObject.Engine, name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SetAnchor(anchor);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Node(parent, name).Place(anchor, position, size);
 
     /// <summary>An element that fills its parent, inset by a margin.</summary>
     public static RectTransform Stretched(Transform parent, string name, float inset = 0)

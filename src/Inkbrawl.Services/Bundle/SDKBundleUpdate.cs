@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Inkbrawl.Platform;
@@ -17,8 +16,6 @@ namespace Inkbrawl.Services;
 public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
 {
     public static readonly string VERSION_FILE = "bundle_list";
-
-    static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string SERVER_RES_URL = "";
     public string LOCAL_RES_PATH = "";
@@ -113,7 +110,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
     void AdoptLocal(VersionDocument doc)
     {
         jdLocalFile = doc.Root;
-        if (TryText(doc.Root["version"], out var v)) currentVersion = v;
+        if (JsonText.TryText(doc.Root["version"], out var v)) currentVersion = v;
         foreach (var (name, version) in doc.Entries) LocalBundleVersion[name] = version;
     }
 
@@ -249,7 +246,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
             var entries = new OrderedDictionary<string, string>(StringComparer.Ordinal);
             if (obj.TryGetPropertyValue("resource", out var res) && res is JsonObject files)
                 foreach (var (name, value) in files)
-                    entries[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
+                    entries[name] = JsonText.TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
             doc = new VersionDocument(obj, entries);
             return true;
         }
@@ -310,7 +307,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
     string? InstallVersionFile()
     {
         var server = jdServerFile!;
-        if (TryText(server["version"], out var v)) currentVersion = v;
+        if (JsonText.TryText(server["version"], out var v)) currentVersion = v;
         var installed = (JsonObject)server.DeepClone();
         if (installed["resource"] is JsonObject res)
             foreach (var name in notWritten)
@@ -324,7 +321,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         try
         {
             Directory.CreateDirectory(LOCAL_RES_PATH);
-            File.WriteAllText(tmp, installed.ToJsonString(Compact), Utf8);
+            File.WriteAllText(tmp, installed.ToJsonString(JsonText.Relaxed), Utf8);
             File.Move(tmp, docPath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -338,7 +335,7 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         LocalBundleVersion.Clear();
         if (installed["resource"] is JsonObject now)
             foreach (var (name, value) in now)
-                LocalBundleVersion[name] = TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
+                LocalBundleVersion[name] = JsonText.TryText(value, out var t) ? t : value?.ToJsonString() ?? "";
         return null;
     }
 
@@ -423,24 +420,6 @@ public sealed class SDKBundleUpdate : Singleton<SDKBundleUpdate>
         finally
         {
             if (tmp is not null) TryDelete(tmp);
-        }
-    }
-
-    /// <summary>A member as text: a string as its characters, a number in decimal.</summary>
-    static bool TryText(JsonNode? node, out string text)
-    {
-        text = "";
-        if (node is not JsonValue v) return false;
-        switch (v.GetValueKind())
-        {
-            case JsonValueKind.String:
-                text = v.GetValue<string>();
-                return true;
-            case JsonValueKind.Number:
-                text = v.ToJsonString();
-                return true;
-            default:
-                return false;
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Inkbrawl.Platform;
+using static Inkbrawl.Platform.JsonText;
 
 namespace Inkbrawl.Services;
 
@@ -342,10 +343,6 @@ public sealed class SDKService : Singleton<SDKService>
 
     static readonly JsonDocumentOptions ReplyOptions = new() { AllowDuplicateProperties = false };
 
-    /// <summary>A member of an object; null when the node is missing or not an object (a reply of the wrong shape).</summary>
-    internal static JsonNode? Member(JsonNode? node, string name) =>
-        node is JsonObject obj && obj.TryGetPropertyValue(name, out var value) ? value : null;
-
     internal static bool TryParseReply(string text, out JsonNode root, out string code)
     {
         root = null!;
@@ -360,31 +357,6 @@ public sealed class SDKService : Singleton<SDKService>
             return true;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>A member as text: a string as its characters, a number in decimal; anything else is missing.</summary>
-    internal static bool TryText(JsonNode? node, out string text)
-    {
-        text = "";
-        if (node is not JsonValue v) return false;
-        try
-        {
-            switch (v.GetValueKind())
-            {
-                case JsonValueKind.String:
-                    text = v.GetValue<string>();
-                    return true;
-                case JsonValueKind.Number:
-                    text = v.ToJsonString();
-                    return true;
-                default:
-                    return false;
-            }
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException)
         {
             return false;
         }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Inkbrawl.Platform;
 
@@ -12,11 +11,6 @@ namespace Inkbrawl.Services;
 /// </summary>
 public sealed class VornParamManager : Singleton<VornParamManager>
 {
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     public VornParamsData? paramsData;
 
     protected override void Awake()
@@ -62,7 +56,7 @@ public sealed class VornParamManager : Singleton<VornParamManager>
     {
         try
         {
-            data = JsonSerializer.Deserialize<VornParamsData>(text, Json);
+            data = JsonSerializer.Deserialize<VornParamsData>(text, JsonText.Relaxed);
             return true;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
@@ -83,7 +77,7 @@ public sealed class VornParamManager : Singleton<VornParamManager>
 
     public void SaveParamsToLocal(VornParamsData pData)
     {
-        Prefs.SetString(ParamsDefine.VORNPARAMS_SAVE_STRING, JsonSerializer.Serialize(pData, Json));
+        Prefs.SetString(ParamsDefine.VORNPARAMS_SAVE_STRING, JsonSerializer.Serialize(pData, JsonText.Relaxed));
         Prefs.Save();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Platform;
+using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Services;
 
@@ -14,7 +15,7 @@ public interface ICorvelAdsView
 }
 
 /// <summary>Creates the views of the house ads.</summary>
-public static class CorvelAdsViews
+public static partial class CorvelAdsViews
 {
     /// <summary>The current engine's view maker.</summary>
     public static Func<CorvelAdsProvider, ICorvelAdsView?>? Create
@@ -52,63 +53,62 @@ public static class CorvelAdsViews
         {
             this.provider = provider;
             bool video = provider is CorvelAdsVideoSDKManager;
-            root = CorvelAdsUi.MakeCanvas(video ? "CorvelAdsVideoCard" : "CorvelAdsInterCard", 1000);
+            root = AdCanvas(video ? "CorvelAdsVideoCard" : "CorvelAdsInterCard", 1000);
 
             // Dim the game and take every touch while the card is up.
-            var backdrop = CorvelAdsUi.Panel(root, "Backdrop", new Color(0.08f, 0.06f, 0.12f, 0.86f));
+            var backdrop = Face(root.transform, "Backdrop", new Color(0.08f, 0.06f, 0.12f, 0.86f));
             backdrop.raycastTarget = true;
             backdrop.rectTransform.Stretch();
 
-            var card = CorvelAdsUi.Panel(root, "Card", CorvelAdsUi.Cream, 40, 5, Color.white);
+            var card = Face(root.transform, "Card", Cream, Color.white, 40, 5);
             card.shadowColor = new Color(0, 0, 0, 0.4f);
             card.shadowOffset = new Vector2(0, -12);
             card.raycastTarget = true;
             card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 600));
             var c = card.gameObject;
 
-            var band = CorvelAdsUi.Panel(c, "Band", video ? CorvelAdsUi.Violet : CorvelAdsUi.Orange, 30, 4,
-                video ? CorvelAdsUi.Lilac : CorvelAdsUi.Sun);
+            var band = Face(c.transform, "Band", video ? Violet : Orange, video ? Lilac : Sun, 30, 4);
             band.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(820, 124));
-            title = CorvelAdsUi.Label(band.gameObject, "Title", video ? CorvelAdsTexts.Get("ad_video_title") : "INKBRAWL", 68, Color.white, bold: true);
-            title.outlineColor = CorvelAdsUi.Ink;
+            title = Label(band.gameObject, "Title", video ? CorvelAdsTexts.Get("ad_video_title") : "INKBRAWL", 68, Color.white, bold: true);
+            title.outlineColor = Ink;
             title.outlineWidth = 4;
             title.rectTransform.Stretch(10);
 
-            var badge = CorvelAdsUi.Panel(c, "AdBadge", CorvelAdsUi.Coin, 12, 3);
+            var badge = Face(c.transform, "AdBadge", Coin, radius: 12, outline: 3);
             badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(90, -76), new Vector2(84, 42));
-            badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", CorvelAdsTexts.Get("ad_badge"), 26, CorvelAdsUi.Ink, bold: true);
+            badgeText = Label(badge.gameObject, "Text", CorvelAdsTexts.Get("ad_badge"), 26, Ink, bold: true);
             badgeText.rectTransform.Stretch(2);
 
-            CorvelAdsUi.Buggy(c, new Vector2(0, 50), 0.8f);
+            Buggy(c, new Vector2(0, 50), 0.8f);
             if (video)
             {
-                var coin = CorvelAdsUi.Circle(c, "Coin", new Vector2(300, 60), 96, CorvelAdsUi.Coin, 5);
-                var mark = CorvelAdsUi.Label(coin.gameObject, "Mark", "+", 64, CorvelAdsUi.Ink, bold: true);
+                var coin = Circle(c, "Coin", new Vector2(300, 60), 96, Coin, 5);
+                var mark = Label(coin.gameObject, "Mark", "+", 64, Ink, bold: true);
                 mark.rectTransform.Stretch();
             }
 
-            tagline = CorvelAdsUi.Label(c, "Tagline", "", 42, CorvelAdsUi.Ink, bold: true);
+            tagline = Label(c, "Tagline", "", 42, Ink, bold: true);
             tagline.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -72), new Vector2(780, 56));
 
-            status = CorvelAdsUi.Label(c, "Status", "", 28, new Color(0.3f, 0.27f, 0.36f, 1));
+            status = Label(c, "Status", "", 28, new Color(0.3f, 0.27f, 0.36f, 1));
             status.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -122), new Vector2(780, 40));
 
             if (video)
             {
-                var track = CorvelAdsUi.Panel(c, "Track", new Color(0.85f, 0.82f, 0.9f, 1), 12, 3);
+                var track = Face(c.transform, "Track", new Color(0.85f, 0.82f, 0.9f, 1), radius: 12, outline: 3);
                 track.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -168), new Vector2(640, 28));
-                progress = CorvelAdsUi.Panel(track.gameObject, "Fill", CorvelAdsUi.Leaf, 10, 0, CorvelAdsUi.LeafLight);
+                progress = Face(track.transform, "Fill", Leaf, LeafLight, 10, 0);
                 progress.type = ImageType.Filled;
                 progress.fillMethod = FillMethod.Horizontal;
                 progress.rectTransform.Stretch(3);
             }
 
-            (action, _, actionLabel) = CorvelAdsUi.MakeButton(c, "Action", CorvelAdsTexts.Get(video ? "ad_collect" : "ad_keep_playing"),
-                CorvelAdsUi.Leaf, CorvelAdsUi.LeafLight, 34, 40);
+            (action, _, actionLabel) = AdButton(c, "Action", CorvelAdsTexts.Get(video ? "ad_collect" : "ad_keep_playing"),
+                Leaf, LeafLight, 34, 40);
             action.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(380, 84));
             action.onClick.AddListener(() => provider.Close());
 
-            (close, _, closeLabel) = CorvelAdsUi.MakeButton(c, "Close", "X", CorvelAdsUi.Ink, new Color(0.3f, 0.27f, 0.36f, 1), 30, 34);
+            (close, _, closeLabel) = AdButton(c, "Close", "X", Ink, new Color(0.3f, 0.27f, 0.36f, 1), 30, 34);
             close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-4, 4), new Vector2(64, 64));
             close.onClick.AddListener(() => provider.Close());
 
@@ -181,8 +181,8 @@ public static class CorvelAdsViews
 
         public BannerView()
         {
-            root = CorvelAdsUi.MakeCanvas("CorvelAdsBanner", 900);
-            var strip = CorvelAdsUi.Panel(root, "Strip", CorvelAdsUi.Cream, 0, 4, Color.white);
+            root = AdCanvas("CorvelAdsBanner", 900);
+            var strip = Face(root.transform, "Strip", Cream, Color.white, 0, 4);
             strip.raycastTarget = true;
             var rt = strip.rectTransform;
             rt.anchorMin = new Vector2(0, 0);
@@ -192,32 +192,32 @@ public static class CorvelAdsViews
             rt.sizeDelta = new Vector2(8, CorvelAdsBannerSDKManager.StripHeight + 4);
             var s = strip.gameObject;
 
-            var icon = CorvelAdsUi.Circle(s, "Icon", Vector2.Zero, 64, CorvelAdsUi.Orange);
+            var icon = Circle(s, "Icon", Vector2.Zero, 64, Orange);
             icon.rectTransform.SetAnchor(new Vector2(0f, 0.5f));
             icon.rectTransform.anchoredPosition = new Vector2(60, 2);
-            CorvelAdsUi.Circle(icon.gameObject, "Shine", new Vector2(-10, 10), 18, new Color(1, 1, 1, 0.65f), 0);
+            Circle(icon.gameObject, "Shine", new Vector2(-10, 10), 18, new Color(1, 1, 1, 0.65f), 0);
 
-            var title = CorvelAdsUi.Label(s, "Title", "INKBRAWL", 36, CorvelAdsUi.Orange, bold: true);
-            title.outlineColor = CorvelAdsUi.Ink;
+            var title = Label(s, "Title", "INKBRAWL", 36, Orange, bold: true);
+            title.outlineColor = Ink;
             title.outlineWidth = 3;
             title.alignment = TextAnchor.MiddleLeft;
             title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230, 16), new Vector2(200, 44));
 
-            line = CorvelAdsUi.Label(s, "Line", CorvelAdsTexts.Get("ad_banner_line"), 24, CorvelAdsUi.Ink);
+            line = Label(s, "Line", CorvelAdsTexts.Get("ad_banner_line"), 24, Ink);
             line.alignment = TextAnchor.MiddleLeft;
             line.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(430, -22), new Vector2(600, 34));
 
-            var badge = CorvelAdsUi.Panel(s, "AdBadge", CorvelAdsUi.Coin, 10, 3);
+            var badge = Face(s.transform, "AdBadge", Coin, radius: 10, outline: 3);
             badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-250, 2), new Vector2(64, 36));
-            badgeText = CorvelAdsUi.Label(badge.gameObject, "Text", CorvelAdsTexts.Get("ad_badge"), 22, CorvelAdsUi.Ink, bold: true);
+            badgeText = Label(badge.gameObject, "Text", CorvelAdsTexts.Get("ad_badge"), 22, Ink, bold: true);
             badgeText.rectTransform.Stretch(2);
 
             // A look of a button only: the strip leads nowhere, the player is already in the game.
-            var cta = CorvelAdsUi.Panel(s, "Play", CorvelAdsUi.Leaf, 26, 4, CorvelAdsUi.LeafLight);
+            var cta = Face(s.transform, "Play", Leaf, LeafLight, 26, 4);
             cta.shadowColor = new Color(0, 0, 0, 0.3f);
             cta.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-110, 2), new Vector2(170, 64));
-            ctaLabel = CorvelAdsUi.Label(cta.gameObject, "Label", CorvelAdsTexts.Get("ad_play"), 32, Color.white, bold: true);
-            ctaLabel.outlineColor = CorvelAdsUi.Ink;
+            ctaLabel = Label(cta.gameObject, "Label", CorvelAdsTexts.Get("ad_play"), 32, Color.white, bold: true);
+            ctaLabel.outlineColor = Ink;
             ctaLabel.outlineWidth = 3;
             ctaLabel.rectTransform.Stretch(8);
 

@@ -14,7 +14,7 @@ public class AutoplayBotTests
     public static TheoryData<string> PlayerLayouts()
     {
         var data = new TheoryData<string>();
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         foreach (var (name, _) in host.Engine.Resources.LoadAllTexts(EquipmentManager.LayoutFolder)) data.Add(name);
         return data;
     }
@@ -111,7 +111,7 @@ public class AutoplayBotTests
     public void The_bot_closes_the_rating_prompt_and_still_draws_its_body()
     {
         GameSave.Reset();
-        using var host = HeadlessHost.Start(seed: 4);
+        using var host = TestEngine.Start(seed: 4);
         GameSave.Reset(host.Engine.DataPath);
         GameSave.SetInt("Level", GameManager.RatingPromptLevel);
         GameBoot.Configure(host.Engine);

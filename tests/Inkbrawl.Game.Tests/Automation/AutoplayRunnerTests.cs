@@ -6,7 +6,9 @@ namespace Inkbrawl.Game.Tests.Automation;
 
 public class AutoplayRunnerTests
 {
+    // Plays real levels to their end, as the --sim run does: slow.
     [Fact]
+    [Trait("Category", "Slow")]
     public void Plays_levels_and_reports_one_json_line_each_and_the_totals()
     {
         var output = new StringWriter();

@@ -17,7 +17,7 @@ public sealed class BattleFixture : IDisposable
     public BattleFixture(int seed = 7, bool gaming = true)
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: seed);
+        host = TestEngine.Start(seed: seed);
         manager = new GameObject("GameManager").AddComponent<GameManager>();
         fx = new GameObject("Fx").AddComponent<FxManager>(f => f.explode = Inkbrawl.Game.Templates.EffectsContent.Explode);
         Inkbrawl.Game.Audio.AudioContent.AddAudioManager(new GameObject("Audio"), playMusic: false);

@@ -10,7 +10,7 @@ public class ControllerTests
     [Fact]
     public void A_steady_right_swipe_reaches_top_speed_after_about_1_82_seconds()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var c = Make(host);
         const float dt = 1f / 60f;
@@ -31,7 +31,7 @@ public class ControllerTests
     [Fact]
     public void Flipping_direction_at_40_leaves_6_then_reverses()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var c = Make(host);
         c.Steer(true, true, false, 0);
@@ -47,7 +47,7 @@ public class ControllerTests
     [Fact]
     public void Small_movements_keep_the_direction_and_a_release_goes_idle_and_decays()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var c = Make(host);
         c.Steer(true, true, false, 0);
@@ -65,7 +65,7 @@ public class ControllerTests
     [Fact]
     public void Swipes_without_a_press_outside_the_interface_do_not_steer()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var c = Make(host);
         c.Steer(false, true, false, 3f);

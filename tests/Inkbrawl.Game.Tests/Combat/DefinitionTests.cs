@@ -14,7 +14,7 @@ public class DefinitionTests
     [Fact]
     public void The_thirteen_layers_exist_by_name_with_distinct_numbers()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         int[] fields =
         [
@@ -61,7 +61,7 @@ public class DefinitionTests
     [InlineData("EnemyWeapon", "EnemyImpact", false)]
     public void The_matrix_meets_what_the_combat_code_expects(string a, string b, bool touch)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         Assert.Equal(touch, PhysicsSettings.GetCollision(LayerMask.NameToLayer(a), LayerMask.NameToLayer(b)));
         Assert.Equal(touch, PhysicsSettings.GetCollision(LayerMask.NameToLayer(b), LayerMask.NameToLayer(a)));

@@ -12,7 +12,7 @@ public class EnemyAITests
     [Fact]
     public void Answers_a_left_player_at_once_and_a_right_player_at_its_next_decision()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var ai = Make();
         ai.timer = 0.5f;
@@ -33,7 +33,7 @@ public class EnemyAITests
     [Fact]
     public void While_the_player_idles_it_re_decides_at_random_times_and_idle_keeps_the_speed()
     {
-        using var host = HeadlessHost.Start(seed: 3);
+        using var host = TestEngine.Start(seed: 3);
         CollisionLayers.Apply();
         var ai = Make();
         var seen = new HashSet<MotionState>();
@@ -56,7 +56,7 @@ public class EnemyAITests
     [Fact]
     public void Beyond_xMax_going_right_turns_left_without_resetting_the_speed()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var ai = Make();
         ai.xMax = 40;
@@ -70,7 +70,7 @@ public class EnemyAITests
     [Fact]
     public void Speed_stays_within_minus_30_and_15()
     {
-        using var host = HeadlessHost.Start(seed: 5);
+        using var host = TestEngine.Start(seed: 5);
         CollisionLayers.Apply();
         var ai = Make();
         float min = 0, max = 0;
@@ -91,7 +91,7 @@ public class EnemyAITests
     [InlineData(5f, 0, -20f, 0f)]
     public void Wheel_speed_slows_when_drivers_are_close_and_no_wheels_means_no_drive(float distance, int wheels, float v, float expected)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var ai = Make();
         ai.v = v;
@@ -101,7 +101,7 @@ public class EnemyAITests
     [Fact]
     public void Idle_loses_fifteen_percent_of_the_speed_each_frame()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var ai = Make();
         ai.state = MotionState.Idle;

@@ -16,7 +16,7 @@ public class FxManagerTests
     [Fact]
     public void First_showing_makes_a_pool_of_three_and_a_fourth_instance_is_destroyed_when_it_returns_to_a_full_pool()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = Make();
         var spark = Fx("Spark");
@@ -32,7 +32,7 @@ public class FxManagerTests
     [Fact]
     public void Explode_shows_by_name_only_because_it_was_preloaded()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = Make(Fx("Explode"));
         host.Step();
@@ -48,7 +48,7 @@ public class FxManagerTests
     [Fact]
     public void A_recycled_instance_keeps_the_scale_of_its_last_showing()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = Make();
         var hit = Fx("Hit", 0.1f);
@@ -63,7 +63,7 @@ public class FxManagerTests
     [Fact]
     public void A_second_manager_destroys_itself_and_clear_forgets_every_pool()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = Make(Fx("Explode"));
         var other = Make();

@@ -21,7 +21,7 @@ public sealed class ParameterUITests
     [Fact]
     public void Typed_values_are_clamped_applied_shown_and_stored()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var ui = TuningPanel.Build(host.Engine);
         var row = Row(ui, 0);
         row.InputFieldOnEndEdit("150");
@@ -39,7 +39,7 @@ public sealed class ParameterUITests
     [InlineData(4, 0.35f, true, 0.6f)]    // defense: plus from the default
     public void Plus_and_minus_step_within_the_bounds(int rowIndex, float start, bool plus, float expected)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var row = Row(TuningPanel.Build(host.Engine), rowIndex);
         row.floatValue = start;
         if (plus) row.AddBtnOnClick(); else row.SubBtnOnClick();
@@ -50,36 +50,29 @@ public sealed class ParameterUITests
     [Fact]
     public void A_stored_value_drives_the_car_as_soon_as_the_panel_exists()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-tuning-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("tuning");
+        using (var first = TestEngine.Start(dataDir: dir))
         {
-            using (var first = HeadlessHost.Start(dataDir: dir))
-            {
-                Prefs.SetFloat("Controllervelocity", 40);
-                Prefs.Save();
-            }
-            using var host = HeadlessHost.Start(dataDir: dir);
-            CollisionLayers.Apply();
-            TuningPanel.Build(host.Engine);
-            Assert.Equal(40f, Controller.velocity);
+            Prefs.SetFloat("Controllervelocity", 40);
+            Prefs.Save();
+        }
+        using var host = TestEngine.Start(dataDir: dir);
+        CollisionLayers.Apply();
+        TuningPanel.Build(host.Engine);
+        Assert.Equal(40f, Controller.velocity);
 
-            var c = new GameObject("Controller").AddComponent<Controller>();
-            c.Steer(true, true, false, 0);
-            c.Steer(false, true, false, 1f);
-            c.v = 0;
-            c.Accelerate(0.5f);
-            Assert.Equal(20f, c.v, 3);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var c = new GameObject("Controller").AddComponent<Controller>();
+        c.Steer(true, true, false, 0);
+        c.Steer(false, true, false, 1f);
+        c.v = 0;
+        c.Accelerate(0.5f);
+        Assert.Equal(20f, c.v, 3);
     }
 
     [Fact]
     public void Reset_wipes_every_preference_and_quits()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         Prefs.SetString("unrelated", "x");
         var ui = TuningPanel.Build(host.Engine);
         ui.resetBtn!.onClick.Invoke();
@@ -91,7 +84,7 @@ public sealed class ParameterUITests
     [Fact]
     public void The_key_opens_and_closes_the_panel()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var ui = TuningPanel.Build(host.Engine);
         var window = ui.transform.Find("Window")!.gameObject;
         host.Step();

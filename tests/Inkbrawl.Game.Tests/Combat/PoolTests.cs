@@ -19,7 +19,7 @@ public class PoolTests
     [Fact]
     public void Filled_pool_of_three_creates_only_for_the_fourth_request()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, true);
         Assert.Equal(3, pool.CreatedCount);
@@ -38,7 +38,7 @@ public class PoolTests
     [InlineData(true, 5)]
     public void Returning_five_to_a_pool_of_three_keeps_capacity_unless_scaling(bool autoScaling, int kept)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, null, autoScaling, false);
         var items = Enumerable.Range(0, 5).Select(_ => pool.Get()).ToList();
@@ -51,7 +51,7 @@ public class PoolTests
     [Fact]
     public void Unfilled_pool_creates_on_first_get_and_hands_out_the_longest_idle_first()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, false);
         Assert.Equal(0, pool.CreatedCount);
@@ -67,7 +67,7 @@ public class PoolTests
     [Fact]
     public void New_instances_start_at_rest_without_waking_and_a_double_return_is_ignored()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 2, true);
         var first = pool.pool.Peek();
@@ -83,7 +83,7 @@ public class PoolTests
     [Fact]
     public void Release_destroys_idle_objects_only()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var pool = new Pool<Pooled>(Item, 3, true);
         var outItem = pool.Get();

@@ -11,7 +11,7 @@ public class ShootingWeaponTests
 
     static List<float> ShotTimes(int number, float seconds)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var gun = new GameObject("Gun").AddComponent<ShootingWeapon>(g =>
         {
@@ -51,7 +51,7 @@ public class ShootingWeaponTests
     [Fact]
     public void An_enemy_gun_puts_its_shots_on_the_enemy_impact_layer_and_a_removed_gun_takes_its_shots_along()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var gun = new GameObject("Gun") { layer = Definition.enemyWeaponLayer }.AddComponent<ShootingWeapon>(g => g.bullet = Shot);
         var shot = gun.Shooting()!;
@@ -161,7 +161,7 @@ public class ShootingWeaponAimTests
     [InlineData(-1f, -1f)]
     public void Shots_leave_along_the_muzzle_forward_axis_mirrored_with_the_vehicle(float parentScale, float expectedX)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var vehicle = new GameObject("Vehicle");
         vehicle.transform.localScale = new System.Numerics.Vector3(parentScale, 1, 1);

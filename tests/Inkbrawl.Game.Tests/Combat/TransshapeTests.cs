@@ -9,7 +9,7 @@ public class TransshapeTests
 {
     static (HeadlessHost host, Transshape piece) Make()
     {
-        var host = HeadlessHost.Start();
+        var host = TestEngine.Start();
         CollisionLayers.Apply();
         new GameObject("Haptics").AddComponent<VibrationController>();
         var go = new GameObject("Piece") { tag = "Body" };

@@ -11,7 +11,7 @@ public sealed class DevPanelsTests
     public void The_game_scene_carries_both_panels_behind_their_keys()
     {
         TestSDK.ResetState();
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         host.RunFrames(3);

@@ -12,7 +12,7 @@ public sealed class MenuShowcaseTests
     public void The_battle_look_check_draws_a_body_and_is_still_fighting_at_frame_100()
     {
         GameSave.Reset();
-        using var host = HeadlessHost.Start(seed: 1);
+        using var host = TestEngine.Start(seed: 1);
         host.Engine.MakeCurrent();
         GameBoot.Configure(host.Engine);
         MenuShowcase.Register(host.Engine);

@@ -9,7 +9,7 @@ public class PlaceholderSceneTests
     [Fact]
     public void The_button_counts_clicks_and_the_line_follows_the_pointer()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         host.Engine.Scenes.Register("Placeholder", PlaceholderScene.Build);
         host.Engine.Scenes.LoadSceneNow("Placeholder");
         host.Step();

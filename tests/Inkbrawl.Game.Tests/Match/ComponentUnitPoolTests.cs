@@ -11,7 +11,7 @@ public class ComponentUnitPoolTests
     [Fact]
     public void A_pool_of_fifty_asked_for_sixty_grows_to_sixty_and_hands_out_the_first_unit_after_closing()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var container = new GameObject("c").transform;
         var pool = new ComponentUnitPool(Unit, 50, container, true);
@@ -29,7 +29,7 @@ public class ComponentUnitPoolTests
     [Fact]
     public void Without_a_container_one_is_made_and_a_fixed_pool_refuses_to_grow()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var pool = new ComponentUnitPool(Unit, 1, null, false, false);
         Assert.Empty(pool.pool);
@@ -43,7 +43,7 @@ public class ComponentUnitPoolTests
     [Fact]
     public void A_returned_unit_comes_back_with_free_slots_and_a_static_body()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var template = new Template("Phys", go =>
         {

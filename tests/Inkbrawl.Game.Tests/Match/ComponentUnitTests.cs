@@ -36,7 +36,7 @@ public class ComponentUnitTests
     [Fact]
     public void A_unit_overlapped_by_twelve_joins_the_first_ten_reported()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var bar = Bar(20f);
         var others = Enumerable.Range(0, 12).Select(i => Circle(new Vector2(-8.25f + i * 1.5f, 0.3f), 0.3f)).ToList();
@@ -53,7 +53,7 @@ public class ComponentUnitTests
     [Fact]
     public void Two_overlapping_units_that_both_connect_share_one_joint_owned_by_the_first()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var a = Circle(Vector2.Zero, 0.42f);
         var b = Circle(new Vector2(0.65f, 0), 0.42f);
@@ -69,7 +69,7 @@ public class ComponentUnitTests
     [Fact]
     public void An_ignored_unit_is_never_joined_and_answers_no()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var held = Circle(Vector2.Zero, 0.42f);
         var a = Circle(new Vector2(0.6f, 0), 0.42f);
@@ -86,7 +86,7 @@ public class ComponentUnitTests
     [Fact]
     public void Connect_target_takes_the_first_free_slot_and_a_full_unit_ignores_it()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var hub = Circle(Vector2.Zero, 0.2f);
         var far = Enumerable.Range(0, 11).Select(i => Circle(new Vector2(5 + i, 5), 0.2f)).ToList();
@@ -103,7 +103,7 @@ public class ComponentUnitTests
     [Fact]
     public void Unconnect_frees_the_neighbours_joints_to_it_and_its_own()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var a = Circle(Vector2.Zero, 0.42f);
         var b = Circle(new Vector2(0.6f, 0), 0.42f);
@@ -122,7 +122,7 @@ public class ComponentUnitTests
     [Fact]
     public void Joint_slots_are_made_lazily_ten_and_disabled()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var a = Circle(Vector2.Zero, 0.42f);
         Assert.Empty(a.gameObject.GetComponents<FixedJoint2D>());

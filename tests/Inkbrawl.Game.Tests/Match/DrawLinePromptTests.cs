@@ -15,7 +15,7 @@ public sealed class DrawLinePromptTests : IDisposable
     public DrawLinePromptTests()
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: 9);
+        host = TestEngine.Start(seed: 9);
         GameBoot.Configure(host.Engine);
         host.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         manager = GameScene.Last!.GameManager;
@@ -39,7 +39,7 @@ public sealed class DrawLinePromptTests : IDisposable
     }
 
     [Fact]
-    public void TheIconStartsHiddenAndClearingHidesItAgain()
+    public void The_icon_starts_hidden_and_clearing_hides_it_again()
     {
         var prompt = MakePrompt();
         Assert.False(prompt.icon!.activeSelf);
@@ -50,7 +50,7 @@ public sealed class DrawLinePromptTests : IDisposable
     }
 
     [Fact]
-    public void StartingTheBattleClosesThePromptForGood()
+    public void Starting_the_battle_closes_the_prompt_for_good()
     {
         var prompt = MakePrompt();
         manager.StartGame();
@@ -60,7 +60,7 @@ public sealed class DrawLinePromptTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedPromptLeavesTheNotifications()
+    public void A_destroyed_prompt_leaves_the_notifications()
     {
         static int Count(Action? a) => a?.GetInvocationList().Length ?? 0;
         // The vehicle's own prompts subscribe on their first frame.
@@ -75,7 +75,7 @@ public sealed class DrawLinePromptTests : IDisposable
     }
 
     [Fact]
-    public void AStrokeOverAConnectTargetShowsItsIcon()
+    public void A_stroke_over_a_connect_target_shows_its_icon()
     {
         var prompt = MakePrompt();
         prompt.transform.position = new Vector3(2, 6, 0);
@@ -91,7 +91,7 @@ public sealed class DrawLinePromptTests : IDisposable
     }
 
     [Fact]
-    public void ATargetOffTheDefaultLayerIsNoConnectTarget()
+    public void A_target_off_the_default_layer_is_no_connect_target()
     {
         var prompt = MakePrompt();
         prompt.transform.position = new Vector3(2, 6, 0);

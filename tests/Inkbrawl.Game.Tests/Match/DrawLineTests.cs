@@ -40,7 +40,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void InkStopsTheStrokeWithinOneSegmentAndTheBarReadsZero()
+    public void Ink_stops_the_stroke_within_one_segment_and_the_bar_reads_zero()
     {
         // A 50-unit straight line does not fit on the sheet; without one, the ink alone ends it.
         Drawer.sheet = null;
@@ -59,7 +59,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void StrokePointsStayOnTheSheetSoNoBodyGrowsInsideTheEnemy()
+    public void Stroke_points_stay_on_the_sheet_so_no_body_grows_inside_the_enemy()
     {
         var sheet = GameScene.StrokeSheet;
         Assert.Equal(sheet, Drawer.sheet);
@@ -87,7 +87,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void TheInkComesFromTheLengthUpgrade()
+    public void The_ink_comes_from_the_length_upgrade()
     {
         GameSave.SetInt("Lenght", 3);
         Drawer.StartPaint();
@@ -96,7 +96,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void AReleaseBeforeAnyPointLeavesTheStrokeOpen()
+    public void A_release_before_any_point_leaves_the_stroke_open()
     {
         // The start button lies off the sheet, where every point would land on its edge.
         Drawer.sheet = null;
@@ -116,7 +116,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void APressOnAControlOpensNoStroke()
+    public void A_press_on_a_control_opens_no_stroke()
     {
         var control = OnControl();
         host.Touch.Press(control);
@@ -128,7 +128,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void AFingerAtRestAddsNoPoints()
+    public void A_finger_at_rest_adds_no_points()
     {
         host.Touch.Press(Screen(0, 0));
         host.Touch.MoveTo(Screen(0, 0));
@@ -139,7 +139,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void PointsAreAtLeastTheMinimumDistanceApartAndFlat()
+    public void Points_are_at_least_the_minimum_distance_apart_and_flat()
     {
         DragWorld(new(-3, -2), new(3, 4), frames: 200, release: false);
         for (int i = 1; i < Drawer.points.Count; i++)
@@ -152,7 +152,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void ACancelledTouchLeavesTheStrokeOpenAndTheNextTouchContinuesIt()
+    public void A_cancelled_touch_leaves_the_stroke_open_and_the_next_touch_continues_it()
     {
         DragWorld(new(0, 0), new(4, 0), frames: 8, release: false);
         int count = Drawer.points.Count;
@@ -176,7 +176,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void ASecondStrokeSpendsTheInkLeft()
+    public void A_second_stroke_spends_the_ink_left()
     {
         DragWorld(new(-10, 5), new(5, 5), frames: 60);
         Assert.Equal(15f, Drawer.usedLenght, 2);
@@ -191,7 +191,7 @@ public sealed class DrawLineTests : GameSceneTest
     }
 
     [Fact]
-    public void StopPaintEndsDrawing()
+    public void StopPaint_ends_drawing()
     {
         DragWorld(new(0, 0), new(3, 0), frames: 6, release: false);
         Drawer.StopPaint();

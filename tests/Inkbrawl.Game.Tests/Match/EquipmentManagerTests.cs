@@ -21,7 +21,7 @@ public class EquipmentManagerTests
     [Fact]
     public void Usable_three_and_four_long_slots_give_each_once_before_any_repeats()
     {
-        using var host = HeadlessHost.Start(seed: 3);
+        using var host = TestEngine.Start(seed: 3);
         CollisionLayers.Apply();
         var m = Catalogue("A", "B", "C");
         foreach (var n in new[] { "A", "B", "C" }) m.UnlockEquipment(EquipmentType.LongSharpWeapon, n);
@@ -37,7 +37,7 @@ public class EquipmentManagerTests
     [Fact]
     public void A_reset_draws_from_the_usable_list_as_it_is_now()
     {
-        using var host = HeadlessHost.Start(seed: 4);
+        using var host = TestEngine.Start(seed: 4);
         CollisionLayers.Apply();
         var m = Catalogue("A", "B");
         m.UnlockEquipment(EquipmentType.ShortSharpWeapon, "A");
@@ -51,7 +51,7 @@ public class EquipmentManagerTests
     [Fact]
     public void Locking_keeps_one_usable_item_per_kind_and_unknown_names_are_logged()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = Catalogue("A", "B");
         m.UnlockEquipment(EquipmentType.LongSharpWeapon, "A");
@@ -71,7 +71,7 @@ public class EquipmentManagerTests
     [Fact]
     public void Wheels_repeat_and_the_temp_wheel_list_stays_empty()
     {
-        using var host = HeadlessHost.Start(seed: 9);
+        using var host = TestEngine.Start(seed: 9);
         CollisionLayers.Apply();
         var m = Catalogue("A");
         m.UnlockEquipment(EquipmentType.Wheel, "WheelA");
@@ -84,7 +84,7 @@ public class EquipmentManagerTests
     [Fact]
     public void Layout_sets_load_and_a_broken_text_is_logged_and_never_drawn()
     {
-        using var host = HeadlessHost.Start(seed: 5);
+        using var host = TestEngine.Start(seed: 5);
         CollisionLayers.Apply();
         var good = new LayoutData { driverWeapon = 1 }.ToJson();
         host.Engine.Resources.SetText("Texts/EnemyLayoutData/Good", good);
@@ -101,7 +101,7 @@ public class EquipmentManagerTests
     [Fact]
     public void An_empty_set_gives_a_usable_built_in_layout()
     {
-        using var host = HeadlessHost.Start(seed: 5);
+        using var host = TestEngine.Start(seed: 5);
         CollisionLayers.Apply();
         host.Engine.Resources.AddRootFirst(Path.Combine(Path.GetTempPath(), "no-such-root-" + Guid.NewGuid()));
         var m = new GameObject("c").AddComponent<EquipmentManager>();
@@ -115,7 +115,7 @@ public class EquipmentManagerTests
     [InlineData(2, 6)]
     public void Refresh_unlocks_the_first_arsenal_entries_the_upgrade_allows(int level, int unlocked)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         GameSave.Reset(host.Engine.DataPath);
         try

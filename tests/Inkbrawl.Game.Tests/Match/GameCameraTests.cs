@@ -158,7 +158,7 @@ public class GameCameraComponentTests
     [Fact]
     public void Each_physics_step_frames_both_targets_and_the_menu_framing_is_immediate()
     {
-        using var host = Inkbrawl.Platform.HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var go = new Inkbrawl.Platform.GameObject("Camera");
         var cam = go.AddComponent<Inkbrawl.Platform.Camera>();
@@ -184,7 +184,7 @@ public class GameCameraComponentTests
     [Fact]
     public void A_focus_pulls_the_camera_in_on_it_whatever_the_state_and_letting_go_resumes_the_framing()
     {
-        using var host = Inkbrawl.Platform.HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var go = new Inkbrawl.Platform.GameObject("Camera");
         var cam = go.AddComponent<Inkbrawl.Platform.Camera>();

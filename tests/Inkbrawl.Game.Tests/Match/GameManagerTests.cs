@@ -17,10 +17,10 @@ public sealed class GameManagerTests : GameSceneTest
     GameObject RestartBtn => scene.MainMenu.restartBtn!.gameObject;
 
     [Fact]
-    public void TheFirstVehiclesAreBuiltOneFrameAfterTheStart()
+    public void The_first_vehicles_are_built_one_frame_after_the_start()
     {
         host.Dispose(); // one match controller per process at a time
-        using var other = HeadlessHost.Start(seed: 2);
+        using var other = TestEngine.Start(seed: 2);
         GameBoot.Configure(other.Engine);
         other.Engine.Scenes.LoadSceneNow(GameBoot.GameScene);
         var fresh = GameScene.Last!.GameManager;
@@ -35,14 +35,14 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void APointOfTheEnemyLayoutIsMirroredAbout25()
+    public void A_point_of_the_enemy_layout_is_mirrored_about_25()
     {
         var enemy = Manager.enemyCreater!;
         Assert.Equal(22f, enemy.transform.TransformPoint(new Vector3(3, 0, 0)).X, 4);
     }
 
     [Fact]
-    public void ASecondControllerDestroysItself()
+    public void A_second_controller_destroys_itself()
     {
         var extra = new GameObject("Extra").AddComponent<GameManager>();
         host.Step();
@@ -51,7 +51,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void TheSceneStartsInTheDrawingState()
+    public void The_scene_starts_in_the_drawing_state()
     {
         Assert.False(Manager.isGaming);
         Assert.True(scene.DrawLineBackgrounds.activeSelf);
@@ -63,7 +63,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void StartGameEntersTheBattle()
+    public void StartGame_enters_the_battle()
     {
         int started = 0;
         Manager.onStart += () => started++;
@@ -81,8 +81,10 @@ public sealed class GameManagerTests : GameSceneTest
         Assert.Equal([Manager.arenaIndex], shown);
     }
 
+    // Loads every arena in turn: a walk through the game, slow.
     [Fact]
-    public void EveryArenaComesUp()
+    [Trait("Category", "Slow")]
+    public void Every_arena_comes_up()
     {
         var seen = new HashSet<int>();
         for (int i = 0; i < 40; i++)
@@ -95,7 +97,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void TheRestartButtonAppearsHalfASecondIntoTheBattle()
+    public void The_restart_button_appears_half_a_second_into_the_battle()
     {
         Manager.StartGame();
         host.RunSeconds(0.45f);
@@ -105,7 +107,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void RestartingDuringTheBattleGoesStraightBackToDrawing()
+    public void Restarting_during_the_battle_goes_straight_back_to_drawing()
     {
         var oldPlayer = Manager.geometryCreater;
         Manager.StartGame();
@@ -129,7 +131,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void EndingTheBattleEarlyNeverShowsTheRestartButton()
+    public void Ending_the_battle_early_never_shows_the_restart_button()
     {
         Manager.StartGame();
         host.RunSeconds(0.2f);
@@ -145,7 +147,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void OnlyTheFirstDecisionOfABattleCounts()
+    public void Only_the_first_decision_of_a_battle_counts()
     {
         Manager.StartGame();
         Manager.GameDefeat();
@@ -159,7 +161,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void TheRatingPromptShowsOnceAtLevelTen()
+    public void The_rating_prompt_shows_once_at_level_ten()
     {
         var prompt = Manager.comment!.gameObject;
         GameSave.SetInt("Level", 9);
@@ -177,7 +179,7 @@ public sealed class GameManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void TheButtonsMoveBetweenDrawingAndBattle()
+    public void The_buttons_move_between_drawing_and_battle()
     {
         scene.StartButton.gameObject.SetActive(true);
         host.Touch.Tap(scene.StartButton.rectTransform.GetScreenRect().center);

@@ -31,7 +31,7 @@ public class GeometryCreaterTests
     [InlineData(4)]
     public void A_straight_stroke_of_ten_gives_fifteen_to_nineteen_units_evenly_spaced(int seed)
     {
-        using var host = HeadlessHost.Start(seed: seed);
+        using var host = TestEngine.Start(seed: seed);
         CollisionLayers.Apply();
         var g = Assembler();
         var stroke = Line(Vector2.Zero, new Vector2(10, 0));
@@ -46,7 +46,7 @@ public class GeometryCreaterTests
     [Fact]
     public void Units_appear_one_per_frame_after_the_first_two()
     {
-        using var host = HeadlessHost.Start(seed: 1);
+        using var host = TestEngine.Start(seed: 1);
         CollisionLayers.Apply();
         var g = Assembler();
         g.StartCreate(Line(Vector2.Zero, new Vector2(10, 0)));
@@ -58,7 +58,7 @@ public class GeometryCreaterTests
     [Fact]
     public void A_sharp_v_stroke_cuts_the_corner()
     {
-        using var host = HeadlessHost.Start(seed: 2);
+        using var host = TestEngine.Start(seed: 2);
         CollisionLayers.Apply();
         var g = Assembler();
         var corner = new Vector2(4, 4);
@@ -73,7 +73,7 @@ public class GeometryCreaterTests
     [Fact]
     public void A_stroke_within_reach_of_its_first_point_gives_one_unit()
     {
-        using var host = HeadlessHost.Start(seed: 2);
+        using var host = TestEngine.Start(seed: 2);
         CollisionLayers.Apply();
         var g = Assembler();
         g.StartCreate([new Vector3(1, 1, 0), new Vector3(1.3f, 1.2f, 0), new Vector3(1.5f, 1, 0)]);
@@ -84,7 +84,7 @@ public class GeometryCreaterTests
     [Fact]
     public void Recover_returns_the_drawn_body_and_stopping_the_routines_stops_growth()
     {
-        using var host = HeadlessHost.Start(seed: 2);
+        using var host = TestEngine.Start(seed: 2);
         CollisionLayers.Apply();
         var g = Assembler();
         g.RandomLayout();

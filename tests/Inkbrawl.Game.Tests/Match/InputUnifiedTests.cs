@@ -6,7 +6,7 @@ namespace Inkbrawl.Game.Tests.Match;
 
 public sealed class InputUnifiedTests : IDisposable
 {
-    readonly HeadlessHost host = HeadlessHost.Start(seed: 1);
+    readonly HeadlessHost host = TestEngine.Start(seed: 1);
 
     public void Dispose() => host.Dispose();
 
@@ -17,7 +17,7 @@ public sealed class InputUnifiedTests : IDisposable
     }
 
     [Fact]
-    public void NoTouchMeansNothingPressedReleasedOrHeld()
+    public void No_touch_means_nothing_pressed_released_or_held()
     {
         Touches();
         Assert.False(InputUnified.GetMouseDown);
@@ -32,7 +32,7 @@ public sealed class InputUnifiedTests : IDisposable
     [InlineData(TouchPhase.Stationary, false, false, true)]
     [InlineData(TouchPhase.Ended, false, true, false)]
     [InlineData(TouchPhase.Canceled, false, false, true)]
-    public void PhasesOfTheFirstTouch(TouchPhase phase, bool down, bool up, bool touching)
+    public void Phases_of_the_first_touch(TouchPhase phase, bool down, bool up, bool touching)
     {
         Touches(new Touch(0, phase, new(10, 20), new(3, 4)), new Touch(1, TouchPhase.Began, new(500, 500), Vector2.Zero));
         Assert.Equal(down, InputUnified.GetMouseDown);
@@ -43,7 +43,7 @@ public sealed class InputUnifiedTests : IDisposable
     }
 
     [Fact]
-    public void TheRealDeltaIsInHundredthsOfAnInch()
+    public void The_real_delta_is_in_hundredths_of_an_inch()
     {
         Touches(new Touch(0, TouchPhase.Moved, new(100, 0), new(100, 0)));
         host.Engine.Screen.dpi = 400;
@@ -54,7 +54,7 @@ public sealed class InputUnifiedTests : IDisposable
     [InlineData(0f)]
     [InlineData(float.NaN)]
     [InlineData(-5f)]
-    public void AnUnknownDensityStillGivesAFiniteDelta(float dpi)
+    public void An_unknown_density_still_gives_a_finite_delta(float dpi)
     {
         Touches(new Touch(0, TouchPhase.Moved, new(160, 0), new(160, 0)));
         host.Engine.Screen.dpi = dpi;

@@ -99,29 +99,22 @@ public sealed class KnockOutTests
     // Plays one battle to a kill at a fixed frame and on to the next drawing; returns what the save holds.
     static (bool victory, int coins, int level, string save) Play(bool withMoment)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-ko-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var m = new MenuScene(seed: 9, dataDir: dir);
-            MomentOf(m).enabled = withMoment;
-            StartBattle(m);
-            m.host.RunSeconds(1.5f);
-            m.Game.enemyCreater!.driver!.Kill();
-            Assert.True(m.host.RunUntil(() => m.End.gameObject.activeSelf, 600), "the result screen never showed");
-            var next = m.End.victory!.activeSelf ? m.End.continueBtn1! : m.End.continueBtn2!;
-            Assert.True(m.host.RunUntil(() => next.gameObject.activeInHierarchy, 600), "no continue button");
-            m.host.RunSeconds(0.5f);
-            m.Click(next);
-            m.host.Step();
-            Assert.False(m.Game.isGaming);
-            GameSave.Save();
-            var save = File.ReadAllText(GameSave.FilePath);
-            return (m.End.victory!.activeSelf, GameSave.GetInt("Coin", -1), GameSave.GetInt("Level", -1), save);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var dir = new TempFolder("ko");
+        using var m = new MenuScene(seed: 9, dataDir: dir);
+        MomentOf(m).enabled = withMoment;
+        StartBattle(m);
+        m.host.RunSeconds(1.5f);
+        m.Game.enemyCreater!.driver!.Kill();
+        Assert.True(m.host.RunUntil(() => m.End.gameObject.activeSelf, 600), "the result screen never showed");
+        var next = m.End.victory!.activeSelf ? m.End.continueBtn1! : m.End.continueBtn2!;
+        Assert.True(m.host.RunUntil(() => next.gameObject.activeInHierarchy, 600), "no continue button");
+        m.host.RunSeconds(0.5f);
+        m.Click(next);
+        m.host.Step();
+        Assert.False(m.Game.isGaming);
+        GameSave.Save();
+        var save = File.ReadAllText(GameSave.FilePath);
+        return (m.End.victory!.activeSelf, GameSave.GetInt("Coin", -1), GameSave.GetInt("Level", -1), save);
     }
 
     [Fact]

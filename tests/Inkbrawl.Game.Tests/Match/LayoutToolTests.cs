@@ -17,7 +17,7 @@ public class LayoutToolTests
     [Fact]
     public void GetJson_writes_the_markers_world_positions_and_no_body()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var root = new GameObject("root");
         root.transform.position = new Vector3(1, 0, 0);
         var tool = root.AddComponent<LayoutTool>();

@@ -10,7 +10,7 @@ namespace Inkbrawl.Game.Tests.Match;
 /// <summary>Reading layouts with a small catalogue of plain pieces, on both sides of a match.</summary>
 public sealed class ReadLayoutJsonTests : IDisposable
 {
-    readonly HeadlessHost host = HeadlessHost.Start(seed: 11);
+    readonly HeadlessHost host = TestEngine.Start(seed: 11);
     readonly EquipmentManager catalogue;
     readonly GameManager match;
 

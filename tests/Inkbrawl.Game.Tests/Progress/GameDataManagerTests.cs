@@ -8,7 +8,10 @@ namespace Inkbrawl.Game.Tests.Progress;
 public sealed class GameDataManagerTests : IDisposable
 {
     static readonly DateTime FirstStart = new(2026, 3, 14, 9, 30, 15, DateTimeKind.Local);
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "inkbrawl-data-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("data");
+
+    string dataDir => folder.Path;
+
     readonly ManualWallClock clock = new(FirstStart);
     HeadlessHost? host;
     OfflineReward? panel;
@@ -19,20 +22,14 @@ public sealed class GameDataManagerTests : IDisposable
     {
         host?.Dispose();
         GameSave.Reset();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     /// <summary>A start of the game: a new engine on the same data folder, with the match controller, menu and data manager.</summary>
     void StartGame(Action? beforeStart = null)
     {
         host?.Dispose();
-        host = HeadlessHost.Start(seed: 3, dataDir: dataDir, clock: clock);
+        host = TestEngine.Start(seed: 3, dataDir: dataDir, clock: clock);
         beforeStart?.Invoke();
         using (host.Engine.DeferAwake())
         {
@@ -47,7 +44,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void FirstStartWritesLastDateAndPaysNothing()
+    public void First_start_writes_last_date_and_pays_nothing()
     {
         StartGame();
         Assert.False(panel!.gameObject.activeSelf);
@@ -65,7 +62,7 @@ public sealed class GameDataManagerTests : IDisposable
     [InlineData(60, 0, 0)]
     [InlineData(1440, 3, 0)]
     [InlineData(1, 0, 3)]
-    public void OfflineRewardCountsTheMinutesComponent(int minutes, int offlineLevel, int expected)
+    public void Offline_reward_counts_the_minutes_component(int minutes, int offlineLevel, int expected)
     {
         StartGame();
         GameSave.SetInt("Offline", offlineLevel);
@@ -77,7 +74,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void AClockThatWentBackPaysNothing()
+    public void A_clock_that_went_back_pays_nothing()
     {
         StartGame();
         clock.Advance(TimeSpan.FromMinutes(-20));
@@ -86,7 +83,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void ANewDayResetsTheDailyContinues()
+    public void A_new_day_resets_the_daily_continues()
     {
         StartGame();
         GameSave.SetInt("PlayGame", 5);
@@ -106,7 +103,7 @@ public sealed class GameDataManagerTests : IDisposable
     [InlineData(30, 0)] // 14 March to 13 April: another day number
     [InlineData(0.6, 5)] // 9:30 to 23:54 on the same day
     [InlineData(0.7, 0)] // 9:30 to 2:18 the next morning: less than a day, another day number
-    public void OnlyTheDayNumberDecidesTheDailyReset(double days, int playGameAfter)
+    public void Only_the_day_number_decides_the_daily_reset(double days, int playGameAfter)
     {
         StartGame();
         GameSave.SetInt("PlayGame", 5);
@@ -117,7 +114,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableLastDateCountsAsMissing()
+    public void An_unreadable_last_date_counts_as_missing()
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, GameSave.FileName),
@@ -130,7 +127,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void LastDateReadsBackToTheSecond()
+    public void Last_date_reads_back_to_the_second()
     {
         var t = new DateTime(2026, 12, 31, 23, 59, 58, DateTimeKind.Local);
         Assert.True(GameDataManager.TryParseDate(GameDataManager.FormatDate(t), out var back));
@@ -138,7 +135,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void ManyWritesInOneFrameWriteTheFileOnce()
+    public void Many_writes_in_one_frame_write_the_file_once()
     {
         StartGame();
         var manager = GameDataManager.instance!;
@@ -163,7 +160,7 @@ public sealed class GameDataManagerTests : IDisposable
     [InlineData(UpgradeType.Healty, 4, 208, 37f)]
     [InlineData(UpgradeType.Offline, 1, 93, 0.4f)]
     [InlineData((UpgradeType)7, 5, 0, 0f)]
-    public void PricesAndValuesFollowTheLevel(UpgradeType type, int stored, int price, float value)
+    public void Prices_and_values_follow_the_level(UpgradeType type, int stored, int price, float value)
     {
         StartGame();
         GameSave.SetInt(type.ToString(), stored);
@@ -172,7 +169,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheInkLevelIsClampedButTheStoredNumberKept()
+    public void The_ink_level_is_clamped_but_the_stored_number_kept()
     {
         StartGame();
         GameSave.SetInt("Lenght", 35);
@@ -183,7 +180,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void UpgradeSpendsExactlyThePrice()
+    public void Upgrade_spends_exactly_the_price()
     {
         StartGame();
         var manager = GameDataManager.instance!;
@@ -207,7 +204,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASecondManagerDestroysItself()
+    public void A_second_manager_destroys_itself()
     {
         StartGame();
         var first = GameDataManager.instance;
@@ -218,7 +215,7 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void CoinsAndLevelSurviveARestart()
+    public void Coins_and_level_survive_a_restart()
     {
         StartGame();
         GameDataManager.instance!.coin = 350;

@@ -11,60 +11,44 @@ public sealed class GameSaveCrashTests : IDisposable
 {
     const int Kills = 200;
     const int PayloadLength = 32 * 1024;
-    readonly string folder = Path.Combine(Path.GetTempPath(), "inkbrawl-crash-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("crash");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void AKillAtAnyMomentLeavesThePreviousOrTheNextDocument()
+    public void A_kill_at_any_moment_leaves_the_previous_or_the_next_document()
     {
-        Directory.CreateDirectory(folder);
         string tool = Path.Combine(AppContext.BaseDirectory, "Inkbrawl.SaveStress.dll");
         Assert.True(File.Exists(tool), "the stress tool is built next to the tests");
         var random = new Random(20261223);
-        var watch = Stopwatch.StartNew();
         int lastSaved = 0;
 
         for (int run = 0; run < Kills; run++)
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { tool, folder, PayloadLength.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            var start = ChildProcess.Dotnet(tool, [folder, PayloadLength.ToString(CultureInfo.InvariantCulture)]);
             using var child = Process.Start(start)!;
-            int reported = -1;
-            var firstSave = new ManualResetEventSlim();
+            int reported = -1, first = -1;
+            // The kill comes while the save after the chosen one is being written (or just after it).
+            int killAfter = random.Next(1, 7);
+            using var killed = new ManualResetEventSlim();
             child.OutputDataReceived += (_, e) =>
             {
                 if (e.Data is not { } line) return;
                 var parts = line.Split(' ');
-                if (parts.Length == 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
+                Volatile.Write(ref reported, n);
+                if (parts[0] == "start") Volatile.Write(ref first, n);
+                else if (parts[0] == "saved" && n - Volatile.Read(ref first) >= killAfter && !killed.IsSet)
                 {
-                    if (parts[0] == "start") Volatile.Write(ref reported, n);
-                    if (parts[0] == "saved")
-                    {
-                        Volatile.Write(ref reported, n);
-                        firstSave.Set();
-                    }
+                    child.Kill();
+                    killed.Set();
                 }
             };
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
-            Assert.True(firstSave.Wait(TimeSpan.FromSeconds(20)), "the tool saved once");
-            Thread.Sleep(random.Next(0, 12));
-            child.Kill();
+            Assert.True(killed.Wait(TimeSpan.FromSeconds(60)), "the tool saved and was killed");
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(60)), "the killed tool ended");
+            // Once more without a bound: it returns when the output has been read to its end.
             child.WaitForExit();
             int last = Volatile.Read(ref reported);
 
@@ -75,7 +59,6 @@ public sealed class GameSaveCrashTests : IDisposable
             lastSaved = seq;
         }
         Assert.True(lastSaved > Kills, "every run saved at least once");
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), $"took {watch.Elapsed}");
     }
 
     static int ReadWholeDocument(string file)

@@ -10,16 +10,12 @@ namespace Inkbrawl.Game.Tests.Progress;
 /// <summary>A fresh data folder with the save store of an engine of its own pointed at it.</summary>
 public sealed class SaveFolder : IDisposable
 {
-    readonly HeadlessHost host = HeadlessHost.Start();
+    readonly HeadlessHost host = TestEngine.Start();
+    readonly TempFolder folder = new("save");
 
-    public SaveFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "inkbrawl-save-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-        GameSave.Reset(Path);
-    }
+    public SaveFolder() => GameSave.Reset(Path);
 
-    public string Path { get; }
+    public string Path => folder.Path;
 
     public string SaveFile => System.IO.Path.Combine(Path, GameSave.FileName);
 
@@ -39,13 +35,7 @@ public sealed class SaveFolder : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }
 
@@ -58,7 +48,7 @@ public sealed class GameSaveTests : IDisposable
     static string Doc(string body) => "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<root>" + body + "</root>";
 
     [Fact]
-    public void FirstStartWritesAnEmptySaveWithOnlyTheDeclarationAndRoot()
+    public void First_start_writes_an_empty_save_with_only_the_declaration_and_root()
     {
         Assert.Equal(0, GameSave.GetInt("Coin", 0));
         Assert.True(GameSave.GetBool("Tutorial", true));
@@ -70,7 +60,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void ReadingAnAbsentKeyAddsNothing()
+    public void Reading_an_absent_key_adds_nothing()
     {
         Assert.Equal(7, GameSave.GetInt("Level", 7));
         Assert.Equal(7, GameSave.GetInt("Level", 7));
@@ -93,7 +83,7 @@ public sealed class GameSaveTests : IDisposable
     [InlineData("<Volume>0,5</Volume>", "Volume", "float", "default")]
     [InlineData("<Language></Language>", "Language", "string", "")]
     [InlineData("<Language>English</Language>", "Language", "string", "English")]
-    public void ValuesReadByTheirEncoding(string element, string key, string kind, string expected)
+    public void Values_read_by_their_encoding(string element, string key, string kind, string expected)
     {
         folder.Write(Doc(element));
         // Read twice with different defaults: a value that fails to parse answers each default.
@@ -112,7 +102,7 @@ public sealed class GameSaveTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FilesWithAndWithoutByteOrderMarkRead(bool bom)
+    public void Files_with_and_without_byte_order_mark_read(bool bom)
     {
         folder.Write(Doc("<Coin>350</Coin><Language>中文</Language>"), bom);
         Assert.Equal(350, GameSave.GetInt("Coin", 0));
@@ -120,7 +110,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void ValuesAreWrittenInTheirTextForms()
+    public void Values_are_written_in_their_text_forms()
     {
         GameSave.SetInt("Coin", -3);
         GameSave.SetFloat("BgmVolume", 0.5f);
@@ -135,7 +125,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void FloatsUseADecimalPointOnEveryLocale()
+    public void Floats_use_a_decimal_point_on_every_locale()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -154,7 +144,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void EveryFloatReadsBackUnchangedAfterARestart()
+    public void Every_float_reads_back_unchanged_after_a_restart()
     {
         Gen.Float.Where(f => !float.IsNaN(f)).Sample(f =>
         {
@@ -166,7 +156,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void KeyOrderFollowsFirstWrite()
+    public void Key_order_follows_first_write()
     {
         GameSave.SetInt("Level", 1);
         GameSave.SetInt("Coin", 2);
@@ -183,7 +173,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void WritesAreSeenAtOnceAndReachTheFileOnSave()
+    public void Writes_are_seen_at_once_and_reach_the_file_on_save()
     {
         GameSave.SetInt("Level", 3);
         Assert.True(GameSave.changed);
@@ -196,7 +186,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void AddOnAnAbsentKeyStoresTheAddend()
+    public void Add_on_an_absent_key_stores_the_addend()
     {
         Assert.Equal(5, GameSave.AddInt("PlayGame", 5));
         Assert.Equal(6, GameSave.AddInt("PlayGame", 1));
@@ -205,7 +195,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void AnUnparsableValueIsOverwrittenInPlace()
+    public void An_unparsable_value_is_overwritten_in_place()
     {
         folder.Write(Doc("<Coin>abc</Coin><Level>2</Level>"));
         Assert.Equal(0, GameSave.GetInt("Coin", 0));
@@ -216,7 +206,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void GetNodeCreatesWithoutMarkingChanged()
+    public void GetNode_creates_without_marking_changed()
     {
         var node = GameSave.GetNode("Items");
         Assert.Same(node, GameSave.GetNode("Items"));
@@ -232,7 +222,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void AttributesThroughTheExtension()
+    public void Attributes_through_the_extension()
     {
         var node = GameSave.GetNode("Arsenal");
         Assert.Null(XmlNodeExtension.GetAttribute(node, "state"));
@@ -246,7 +236,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void CoverCopiesOnlyAttributesPresentOnBothSides()
+    public void Cover_copies_only_attributes_present_on_both_sides()
     {
         var oldXml = new XmlDocument();
         oldXml.LoadXml("<root a=\"1\" gone=\"x\"><Item v=\"old\" w=\"9\"><Sub s=\"deep\"/></Item><Extra e=\"1\"/></root>");
@@ -257,7 +247,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void SavingKeepsThePreviousFileAsBackup()
+    public void Saving_keeps_the_previous_file_as_backup()
     {
         GameSave.SetInt("Coin", 1);
         GameSave.Save();
@@ -272,7 +262,7 @@ public sealed class GameSaveTests : IDisposable
     [InlineData("<root><Coin>5</Coin>")]
     [InlineData("<other><Coin>5</Coin></other>")]
     [InlineData("\0\0\0garbage")]
-    public void ADamagedSaveFallsBackToTheBackupAndIsKeptAside(string damaged)
+    public void A_damaged_save_falls_back_to_the_backup_and_is_kept_aside(string damaged)
     {
         folder.Write(damaged);
         File.WriteAllText(folder.SaveFile + GameSave.BackupSuffix, Doc("<Coin>40</Coin>"));
@@ -286,7 +276,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedSaveWithoutBackupStartsOverButIsKept()
+    public void A_damaged_save_without_backup_starts_over_but_is_kept()
     {
         folder.Write("<root><Coin>5</Coin>");
         Assert.Equal(0, GameSave.GetInt("Coin", 0));
@@ -296,7 +286,7 @@ public sealed class GameSaveTests : IDisposable
     }
 
     [Fact]
-    public void AnInvalidKeyIsRefusedAndChangesNothing()
+    public void An_invalid_key_is_refused_and_changes_nothing()
     {
         GameSave.SetInt("not a key", 3);
         Assert.Equal(0, GameSave.GetInt("not a key", 0));

@@ -74,7 +74,7 @@ public sealed class OutsideInputFuzzTests
     public void Text_tables()
     {
         var sample = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Texts", "Localization", "English.txt"));
-        using var host = HeadlessHost.Start(seed: 3);
+        using var host = TestEngine.Start(seed: 3);
         GameSave.Reset();
         GameSave.SetString("Language", "English");
         Localization.Init();

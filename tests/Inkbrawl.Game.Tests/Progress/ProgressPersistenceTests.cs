@@ -7,18 +7,14 @@ namespace Inkbrawl.Game.Tests.Progress;
 /// <summary>Progress made in the game scene is on disk at the end of the frame and back after a restart.</summary>
 public sealed class ProgressPersistenceTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "inkbrawl-progress-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("progress");
+
+    string dataDir => folder.Path;
 
     public void Dispose()
     {
         GameSave.Reset();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     GameScene Start(HeadlessHost host)
@@ -32,10 +28,10 @@ public sealed class ProgressPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void AWonLevelAndItsCoinsSurviveARestartOfTheGame()
+    public void A_won_level_and_its_coins_survive_a_restart_of_the_game()
     {
         int coins;
-        using (var host = HeadlessHost.Start(seed: 4, dataDir: dataDir))
+        using (var host = TestEngine.Start(seed: 4, dataDir: dataDir))
         {
             var scene = Start(host);
             scene.GameManager.StartGame();
@@ -47,7 +43,7 @@ public sealed class ProgressPersistenceTests : IDisposable
             Assert.Equal(1, GameDataManager.GetCurrentLevel());
         }
 
-        using (var host = HeadlessHost.Start(seed: 4, dataDir: dataDir))
+        using (var host = TestEngine.Start(seed: 4, dataDir: dataDir))
         {
             Start(host);
             Assert.Equal(coins, GameDataManager.instance!.coin);

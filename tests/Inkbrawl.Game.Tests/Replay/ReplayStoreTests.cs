@@ -6,15 +6,18 @@ namespace Inkbrawl.Game.Tests.Replay;
 /// <summary>The replay folder keeps the last twenty and every boss victory, and a folder it cannot write costs only the replay.</summary>
 public sealed class ReplayStoreTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-store-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("store");
+
+    string dir => folder.Path;
+
     readonly HeadlessHost host;
 
-    public ReplayStoreTests() => host = HeadlessHost.Start(seed: 1, dataDir: Path.Combine(dir, "data"));
+    public ReplayStoreTests() => host = TestEngine.Start(seed: 1, dataDir: Path.Combine(dir, "data"));
 
     public void Dispose()
     {
         host.Dispose();
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        folder.Dispose();
     }
 
     static ReplayData Battle(int level, string outcome) => new()
@@ -58,10 +61,9 @@ public sealed class ReplayStoreTests : IDisposable
         var blocked = Path.Combine(dir, "replays");
         Directory.CreateDirectory(dir);
         File.WriteAllText(blocked, "a file where the folder should be");
-        var lines = new List<string>();
-        host.Engine.Log.Written += (_, line) => lines.Add(line);
+        using var log = new LogCapture(host.Engine.Log);
         Assert.Null(ReplayStore.Save(blocked, Battle(1, "victory")));
-        Assert.Contains(lines, l => l.Contains("The replay could not be written"));
+        Assert.True(log.Contains("The replay could not be written"));
         Assert.Equal("a file where the folder should be", File.ReadAllText(blocked));
     }
 }

@@ -14,12 +14,14 @@ namespace Inkbrawl.Game.Tests.Replay;
 /// </summary>
 public sealed class ReplayTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "inkbrawl-replay-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("replay");
+
+    string dir => folder.Path;
 
     public void Dispose()
     {
         GameSave.Reset();
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]

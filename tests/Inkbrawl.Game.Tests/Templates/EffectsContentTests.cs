@@ -21,7 +21,7 @@ public class EffectsContentTests
     [MemberData(nameof(Names))]
     public void Each_effect_bursts_where_it_is_placed_and_goes_back_to_its_pool(string name)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = new GameObject("Fx").AddComponent<FxManager>(f => f.explode = EffectsContent.Explode);
         host.Step();
@@ -42,7 +42,7 @@ public class EffectsContentTests
     [Fact]
     public void A_scaled_showing_throws_its_particles_wider()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var m = new GameObject("Fx").AddComponent<FxManager>();
         var fx = m.ShowFx(EffectsContent.Explosion, Vector3.Zero, Quaternion.Identity, new Vector3(2.5f))!;

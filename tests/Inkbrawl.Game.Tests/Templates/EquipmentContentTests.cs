@@ -21,7 +21,7 @@ public class EquipmentContentTests
     [Fact]
     public void Sharp_weapons_come_in_at_least_three_of_each_length_with_their_damage_areas()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var weapons = EquipmentContent.SharpWeapons.Select(t => t.Instantiate().GetComponent<SharpWeapon>()!).ToList();
         Assert.True(weapons.Count(w => w.type == SharpWeaponType.Long) >= 3);
@@ -44,7 +44,7 @@ public class EquipmentContentTests
     [Fact]
     public void Guns_fire_piercing_and_exploding_shots_on_their_own_rhythm()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var guns = EquipmentContent.ShootingWeapons.Select(t => t.Instantiate().GetComponent<ShootingWeapon>()!).ToList();
         Assert.True(guns.Count >= 3);
@@ -66,7 +66,7 @@ public class EquipmentContentTests
     [Fact]
     public void The_driver_carries_its_markers_hidden_and_its_parts_to_tint()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var d = DriverTemplate.Driver.Instantiate().GetComponent<Driver>()!;
         Assert.Equal(Definition.DriverTag, d.tag);
@@ -79,7 +79,7 @@ public class EquipmentContentTests
     [Fact]
     public void Wheels_come_in_three_looks_and_groups_of_two_to_four()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         Assert.True(EquipmentContent.Wheels.Length >= 3);
         Assert.All(EquipmentContent.Wheels, t => Assert.IsType<Mesh>(t.Data));
@@ -95,7 +95,7 @@ public class EquipmentContentTests
     [Fact]
     public void The_flail_ball_hangs_on_hinges_and_swings_once_the_weapon_is_dynamic()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var flail = SharpWeapons.MeteorHammer.Instantiate(new Vector3(0, 5, 0), Quaternion.Identity).GetComponent<MeteorHammer>()!;
         var ball = flail.deadlyArea!.gameObject;
@@ -120,7 +120,7 @@ public class EquipmentContentTests
     [Fact]
     public void On_the_enemy_the_flail_ball_goes_to_the_enemy_special_layer_and_blades_to_the_enemy_impact_layer()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var flail = SharpWeapons.MeteorHammer.Instantiate().GetComponent<SharpWeapon>()!;
         var sword = SharpWeapons.Sword.Instantiate().GetComponent<SharpWeapon>()!;
@@ -137,7 +137,7 @@ public class EquipmentContentTests
     [Fact]
     public void A_flail_held_by_a_driver_hangs_on_the_drivers_body()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var root = new GameObject("vehicle");
         var driver = DriverTemplate.Driver.Instantiate(new Vector3(0, 5, 0), Quaternion.Identity, root.transform).GetComponent<Driver>()!;

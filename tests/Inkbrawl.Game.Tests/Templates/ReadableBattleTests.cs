@@ -16,7 +16,7 @@ public sealed class ReadableBattleTests
     [Fact]
     public void A_burst_throws_small_short_lived_confetti_behind_the_pieces()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = new GameObject("Fx").AddComponent<FxManager>(f => f.explode = EffectsContent.Explode);
         var piece = Bodies.Body.Instantiate();
         host.Step();

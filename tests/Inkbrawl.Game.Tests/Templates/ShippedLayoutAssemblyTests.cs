@@ -11,7 +11,7 @@ public class ShippedLayoutAssemblyTests
     public static TheoryData<string, string> Layouts()
     {
         var data = new TheoryData<string, string>();
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         foreach (var folder in new[] { EquipmentManager.LayoutFolder, EquipmentManager.EnemyLayoutFolder, EquipmentManager.BossLayoutFolder })
             foreach (var (name, _) in host.Engine.Resources.LoadAllTexts(folder))
                 data.Add(folder, name);

@@ -17,7 +17,7 @@ public class ShippedLayoutLineOfFireTests
     [MemberData(nameof(ShippedLayoutAssemblyTests.Layouts), MemberType = typeof(ShippedLayoutAssemblyTests))]
     public void No_gun_slot_fires_through_its_own_driver(string folder, string name)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         Assert.True(LayoutData.TryParse(host.Engine.Resources.LoadText(folder + "/" + name)!, out var layout, out var error), error);
 

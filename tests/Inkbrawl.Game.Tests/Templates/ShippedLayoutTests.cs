@@ -21,7 +21,7 @@ public class ShippedLayoutTests
     [MemberData(nameof(Sets))]
     public void Every_shipped_layout_parses_with_all_eight_fields(string folder, int atLeast)
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         CollisionLayers.Apply();
         var texts = host.Engine.Resources.LoadAllTexts(folder);
         Assert.True(texts.Count >= atLeast, $"{folder} holds {texts.Count} layouts");

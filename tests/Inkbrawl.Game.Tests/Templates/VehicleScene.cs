@@ -15,7 +15,7 @@ public sealed class VehicleScene : IDisposable
 
     public VehicleScene(int seed)
     {
-        host = HeadlessHost.Start(seed: seed);
+        host = TestEngine.Start(seed: seed);
         GameSave.Reset(host.Engine.DataPath);
         GameSave.SetInt(nameof(UpgradeType.Equipemnt), 20);
         scene = GameScene.Build(host.Engine);

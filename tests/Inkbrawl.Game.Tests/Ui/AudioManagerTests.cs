@@ -19,7 +19,7 @@ public class AudioManagerTests
     [Fact]
     public void Makes_twenty_players_and_returns_a_one_shot_after_its_clip_ends()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = Make(host);
         Assert.Same(m, AudioManager.instance);
         Assert.Equal(20, Idle(m));
@@ -33,7 +33,7 @@ public class AudioManagerTests
     [Fact]
     public void Mute_plays_nothing_and_takes_no_player()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = Make(host);
         int events = 0;
         m.onMuteStateChanged += _ => events++;
@@ -52,7 +52,7 @@ public class AudioManagerTests
     [Fact]
     public void Volume_set_to_its_own_value_raises_nothing_and_writes_nothing()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = Make(host);
         int events = 0;
         m.onBgmVolumeChanged += _ => events++;
@@ -68,7 +68,7 @@ public class AudioManagerTests
     [Fact]
     public void Effect_volume_changes_registered_players_but_not_playing_effects()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var m = Make(host);
         var extra = new GameObject("Extra").AddComponent<AudioSource>();
         m.AddSourceDelegate(extra);
@@ -84,7 +84,7 @@ public class AudioManagerTests
     [Fact]
     public void Saved_volume_is_read_at_start_and_a_second_manager_removes_itself()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         GameSave.SetFloat("BgmVolume", 0.3f);
         var m = Make(host);
         Assert.Equal(0.3f, m.bgmVolume);
@@ -97,7 +97,7 @@ public class AudioManagerTests
     [Fact]
     public void Music_starts_at_the_saved_music_volume()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         GameSave.SetFloat("BgmVolume", 0.5f);
         var m = AudioContent.AddAudioManager(new GameObject("Audio"), playMusic: true);
         host.Step();
@@ -111,7 +111,7 @@ public class AudioManagerTests
     [Fact]
     public void Pitch_range_draws_within_bounds_and_a_flat_range_gives_one()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var range = new MinMaxRange(0.9f, 1.1f);
         var values = Enumerable.Range(0, 50).Select(_ => range.GetRandomValue()).ToList();
         Assert.All(values, v => Assert.InRange(v, 0.9f, 1.1f));

@@ -12,7 +12,7 @@ public sealed class LocalizationDisplayTests : IDisposable
     public LocalizationDisplayTests()
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: 4);
+        host = TestEngine.Start(seed: 4);
         host.Engine.MakeCurrent();
         GameSave.SetString("Language", "English");
     }
@@ -42,6 +42,19 @@ public sealed class LocalizationDisplayTests : IDisposable
         EngineObject.Destroy(go);
         host.Step();
         Localization.SetLanguage(Language.English);
+    }
+
+    [Fact]
+    public void A_destroyed_component_no_longer_follows_the_language()
+    {
+        var label = new GameObject("label").AddComponent<Text>();
+        var go = new GameObject("key");
+        go.AddComponent<LocalizationText>(l => { l.textKey = "menu_start"; l.label = label; });
+        Assert.Equal("FIGHT!", label.text);
+        EngineObject.Destroy(go);
+        host.Step();
+        Localization.SetLanguage(Language.Japanese);
+        Assert.Equal("FIGHT!", label.text);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class LocalizationTests
 {
     static HeadlessHost Start(SystemLanguage system, string? savedLanguage = null)
     {
-        var host = HeadlessHost.Start(seed: 3);
+        var host = TestEngine.Start(seed: 3);
         host.Engine.MakeCurrent();
         host.Engine.Device.systemLanguage = system;
         GameSave.Reset();
@@ -92,9 +92,8 @@ public class LocalizationTests
     [Fact]
     public void A_missing_table_keeps_the_previous_one()
     {
-        var empty = Path.Combine(Path.GetTempPath(), "inkbrawl-no-tables-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(empty);
-        using var host = HeadlessHost.Start(seed: 3, resourceRoots: [empty]);
+        using var empty = new TempFolder("no-tables");
+        using var host = TestEngine.Start(seed: 3, resourceRoots: [empty]);
         host.Engine.MakeCurrent();
         GameSave.Reset();
         Assert.Equal("menu_start", Localization.GetText("menu_start"));
@@ -106,7 +105,6 @@ public class LocalizationTests
         Assert.Equal(Language.Korean, Localization.language);
         Assert.True(host.Engine.Log.Contains("Korean翻译为空"));
         Assert.Equal("Go", Localization.GetText("menu_start"));
-        Directory.Delete(empty);
     }
 
     [Fact]

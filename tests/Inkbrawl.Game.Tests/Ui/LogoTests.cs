@@ -11,7 +11,7 @@ public sealed class LogoTests
     [InlineData(0.3f)]
     public void The_start_up_scene_loads_the_game_one_second_after_it_starts(float frameTime)
     {
-        using var host = HeadlessHost.Start(frameTime: frameTime);
+        using var host = TestEngine.Start(frameTime: frameTime);
         float? loadedAt = null;
         host.Engine.Scenes.Register(GameBoot.FirstScene, e => LogoScreen.Build(e));
         host.Engine.Scenes.Register(GameBoot.GameScene, e => loadedAt ??= e.Time.time);

@@ -91,7 +91,7 @@ public sealed class MenuScene : IDisposable
     public MenuScene(int seed = 5, string? dataDir = null, Action<Engine>? beforeLoad = null, SystemLanguage language = SystemLanguage.English)
     {
         GameSave.Reset();
-        host = HeadlessHost.Start(seed: seed, dataDir: dataDir);
+        host = TestEngine.Start(seed: seed, dataDir: dataDir);
         host.Engine.MakeCurrent();
         host.Engine.Device.systemLanguage = language;
         beforeLoad?.Invoke(host.Engine);

@@ -80,23 +80,15 @@ public sealed class OfflineRewardStartTests
     [Fact]
     public void The_start_up_bookkeeping_opens_the_offline_reward()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-offline-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var previous = new DateTime(2026, 1, 1, 11, 1, 0, DateTimeKind.Local);
-            File.WriteAllText(Path.Combine(dir, "save.xml"),
-                $"<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<root>\n  <LastDate>{GameDataManager.FormatDate(previous)}</LastDate>\n  <Offline>1</Offline>\n</root>\n");
-            using var scene = new MenuScene(dataDir: dir);
-            var panel = scene.Menu.offlineReward!;
-            Assert.True(panel.gameObject.activeSelf);
-            Assert.Equal("236", panel.numberText!.text);
-            scene.Click(panel.okBtn!);
-            Assert.Equal(236, scene.Data.coin);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var dir = new TempFolder("offline");
+        var previous = new DateTime(2026, 1, 1, 11, 1, 0, DateTimeKind.Local);
+        File.WriteAllText(Path.Combine(dir, "save.xml"),
+            $"<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<root>\n  <LastDate>{GameDataManager.FormatDate(previous)}</LastDate>\n  <Offline>1</Offline>\n</root>\n");
+        using var scene = new MenuScene(dataDir: dir);
+        var panel = scene.Menu.offlineReward!;
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.Equal("236", panel.numberText!.text);
+        scene.Click(panel.okBtn!);
+        Assert.Equal(236, scene.Data.coin);
     }
 }

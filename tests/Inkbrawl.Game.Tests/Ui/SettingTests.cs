@@ -87,34 +87,27 @@ public sealed class SettingTests
     [InlineData("Korean", Language.Korean)]
     public void Stored_language_values_round_trip_across_a_restart(string stored, Language language)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-lang-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("lang");
+        // A save written before the panel offered four languages.
+        using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
         {
-            // A save written before the panel offered four languages.
-            using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
-            {
-                GameSave.SetString("Language", stored);
-                GameSave.Save();
-            }
-            using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
-            {
-                Assert.Equal(language, Localization.language);
-                var s = Open(m);
-                Assert.Equal(new[] { language }, s.LanguageToggles().Where(t => t.toggle.isOn).Select(t => t.language));
-                // Choosing another and back writes the same value again.
-                var other = s.LanguageToggles().First(t => t.language != language).toggle;
-                m.Click(other);
-                m.Click(s.LanguageToggles().Single(t => t.language == language).toggle);
-                m.host.Step();
-                Assert.Equal(stored, GameSave.GetString("Language", null));
-            }
-            using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
-                Assert.Equal(language, Localization.language);
+            GameSave.SetString("Language", stored);
+            GameSave.Save();
         }
-        finally
+        using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Assert.Equal(language, Localization.language);
+            var s = Open(m);
+            Assert.Equal(new[] { language }, s.LanguageToggles().Where(t => t.toggle.isOn).Select(t => t.language));
+            // Choosing another and back writes the same value again.
+            var other = s.LanguageToggles().First(t => t.language != language).toggle;
+            m.Click(other);
+            m.Click(s.LanguageToggles().Single(t => t.language == language).toggle);
+            m.host.Step();
+            Assert.Equal(stored, GameSave.GetString("Language", null));
         }
+        using (var m = new MenuScene(dataDir: dir, language: SystemLanguage.French))
+            Assert.Equal(language, Localization.language);
     }
 
     [Fact]
@@ -137,33 +130,26 @@ public sealed class SettingTests
     [Fact]
     public void The_switches_persist_across_a_restart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-settings-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("settings");
+        using (var m = new MenuScene(dataDir: dir))
         {
-            using (var m = new MenuScene(dataDir: dir))
-            {
-                var s = Open(m);
-                m.Click(s.tutorialOffTgl!);
-                m.Click(s.vibrateOffTgl!);
-                m.Click(s.chineseTgl!);
-                s.musicSld!.value = 0.3f;
-                m.host.Step();
-            }
-            using (var m = new MenuScene(dataDir: dir))
-            {
-                Assert.False(GameSave.GetBool("Tutorial", true));
-                Assert.False(GameSave.GetBool("Vibrate", true));
-                Assert.Equal(Language.Chinese, Localization.language);
-                var s = Open(m);
-                Assert.True(s.tutorialOffTgl!.isOn);
-                Assert.True(s.vibrateOffTgl!.isOn);
-                Assert.True(s.chineseTgl!.isOn);
-                Assert.Equal(0.3f, s.musicSld!.value, 3);
-            }
+            var s = Open(m);
+            m.Click(s.tutorialOffTgl!);
+            m.Click(s.vibrateOffTgl!);
+            m.Click(s.chineseTgl!);
+            s.musicSld!.value = 0.3f;
+            m.host.Step();
         }
-        finally
+        using (var m = new MenuScene(dataDir: dir))
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Assert.False(GameSave.GetBool("Tutorial", true));
+            Assert.False(GameSave.GetBool("Vibrate", true));
+            Assert.Equal(Language.Chinese, Localization.language);
+            var s = Open(m);
+            Assert.True(s.tutorialOffTgl!.isOn);
+            Assert.True(s.vibrateOffTgl!.isOn);
+            Assert.True(s.chineseTgl!.isOn);
+            Assert.Equal(0.3f, s.musicSld!.value, 3);
         }
     }
 }

@@ -9,7 +9,7 @@ public class VibrationControllerTests
     [Fact]
     public void Ten_requests_in_one_frame_give_one_pulse()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         var v = new GameObject("Haptics").AddComponent<VibrationController>();
         host.Step();
         for (int i = 0; i < 10; i++) v.Impact();
@@ -21,7 +21,7 @@ public class VibrationControllerTests
     [InlineData(0.04f, 1)]
     public void Pulses_are_spaced_by_a_twentieth_of_a_second(float frameTime, int pulses)
     {
-        using var host = HeadlessHost.Start(frameTime: frameTime);
+        using var host = TestEngine.Start(frameTime: frameTime);
         var v = new GameObject("Haptics").AddComponent<VibrationController>();
         host.Step();
         v.Impact();
@@ -33,7 +33,7 @@ public class VibrationControllerTests
     [Fact]
     public void Vibration_switched_off_at_start_never_pulses()
     {
-        using var host = HeadlessHost.Start();
+        using var host = TestEngine.Start();
         GameSave.SetBool("Vibrate", false);
         var v = new GameObject("Haptics").AddComponent<VibrationController>();
         host.Step();

@@ -11,35 +11,28 @@ public sealed class ViewSettingsTests
     [Fact]
     public void Classic_view_is_off_at_first_and_switching_it_on_saves_it_and_gives_the_camera_the_phone_framing()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkbrawl-view-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("view");
+        using (var m = new MenuScene(dataDir: dir))
         {
-            using (var m = new MenuScene(dataDir: dir))
-            {
-                Assert.Equal(GameCamera.Framing.Close, m.scene.GameCamera.framing);
-                m.Click(m.Menu.settingBtn!);
-                m.host.Step();
-                var s = m.Setting;
-                Assert.True(s.classicViewOffTgl!.isOn);
-                Assert.False(s.classicViewOnTgl!.isOn);
-                m.Click(s.classicViewOnTgl);
-                Assert.Equal(1, Prefs.GetInt(ViewPreference.Key));
-                Assert.Equal(GameCamera.Framing.Classic, m.scene.GameCamera.framing);
-            }
-            using (var m = new MenuScene(dataDir: dir))
-            {
-                Assert.Equal(GameCamera.Framing.Classic, m.scene.GameCamera.framing);
-                m.Click(m.Menu.settingBtn!);
-                m.host.Step();
-                Assert.True(m.Setting.classicViewOnTgl!.isOn);
-                m.Click(m.Setting.classicViewOffTgl!);
-                Assert.Equal(0, Prefs.GetInt(ViewPreference.Key));
-                Assert.Equal(GameCamera.Framing.Close, m.scene.GameCamera.framing);
-            }
+            Assert.Equal(GameCamera.Framing.Close, m.scene.GameCamera.framing);
+            m.Click(m.Menu.settingBtn!);
+            m.host.Step();
+            var s = m.Setting;
+            Assert.True(s.classicViewOffTgl!.isOn);
+            Assert.False(s.classicViewOnTgl!.isOn);
+            m.Click(s.classicViewOnTgl);
+            Assert.Equal(1, Prefs.GetInt(ViewPreference.Key));
+            Assert.Equal(GameCamera.Framing.Classic, m.scene.GameCamera.framing);
         }
-        finally
+        using (var m = new MenuScene(dataDir: dir))
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Assert.Equal(GameCamera.Framing.Classic, m.scene.GameCamera.framing);
+            m.Click(m.Menu.settingBtn!);
+            m.host.Step();
+            Assert.True(m.Setting.classicViewOnTgl!.isOn);
+            m.Click(m.Setting.classicViewOffTgl!);
+            Assert.Equal(0, Prefs.GetInt(ViewPreference.Key));
+            Assert.Equal(GameCamera.Framing.Close, m.scene.GameCamera.framing);
         }
     }
 

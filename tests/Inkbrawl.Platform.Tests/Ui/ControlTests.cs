@@ -8,6 +8,26 @@ public class ControlTests
     static readonly Vector2 Mid = new(0.5f, 0.5f);
 
     [Fact]
+    public void A_kit_element_hangs_where_placed_and_belongs_to_its_parents_engine()
+    {
+        using var f = new UiFixture();
+        using var other = TestEngine.Start();
+        // Another engine is current now; the element still joins the canvas's engine.
+        var face = UiBuilder.Face(f.Root, "face", Color.white, radius: 8, outline: 3);
+        face.rectTransform.Place(new Vector2(1, 0), new Vector2(-60, 40), new Vector2(100, 50));
+        var label = UiBuilder.FitLabel(face.transform, "label", "text", 30, Color.white, bold: true, minSize: 15);
+        Assert.Same(f.Host.Engine, face.gameObject.Engine);
+        Assert.Same(f.Host.Engine, label.gameObject.Engine);
+        f.Host.Step();
+        var r = face.rectTransform.GetScreenRect();
+        Assert.Equal(new Vector2(1280 - 60, 40), r.center);
+        Assert.Equal(new Vector2(100, 50), r.size);
+        Assert.Equal(UiBuilder.Ink, face.outlineColor);
+        Assert.False(face.raycastTarget);
+        Assert.Equal(15, label.minFontSize);
+    }
+
+    [Fact]
     public void Toggles_in_a_group_are_exclusive()
     {
         using var f = new UiFixture();

@@ -62,12 +62,13 @@ public class MigrationTests
         {
             // The same identifiers register again as another device, which may take over the old platform account.
             var (_, hash) = DeviceTokens.Issue();
-            var fresh = await s.RegisterDevice("7", "i", "a", "m", "android", hash, DateTime.UtcNow);
-            var claimed = await s.Login("7", fresh, "gp", "user1", "New", "h2.png", DateTime.UtcNow);
+            var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+            var fresh = await s.RegisterDevice("7", "i", "a", "m", "android", hash, now);
+            var claimed = await s.Login("7", fresh, "gp", "user1", "New", "h2.png", now);
             Assert.Equal("acc1", claimed!.Id);
             Assert.Equal(hash, await s.AccountTokenHash("acc1"));
-            var other = await s.RegisterDevice("7", "x", "y", "z", "android", DeviceTokens.Issue().Hash, DateTime.UtcNow);
-            Assert.Null(await s.Login("7", other, "gp", "user1", "X", "", DateTime.UtcNow));
+            var other = await s.RegisterDevice("7", "x", "y", "z", "android", DeviceTokens.Issue().Hash, now);
+            Assert.Null(await s.Login("7", other, "gp", "user1", "X", "", now));
         }
         await using (var c = new SqliteConnection("Data Source=" + path + ";Pooling=False"))
         {

@@ -222,6 +222,19 @@ public class SDKBundleUpdateTests
     }
 
     [Fact]
+    public async Task A_local_list_whose_version_text_is_unreadable_keeps_its_entries_and_the_update_runs()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var _ = NetSettings.Use(server.Settings());
+        using var host = TestEngine.Start();
+        SeedTwoToThree(server.BundleFolder(), host);
+        // Valid JSON, but the version's text is a lone surrogate: it reads as no version at all.
+        Put(LocalRes(host), "bundle_list", """{"version":"\udc00","resource":{"a":"1","b":2}}""");
+        var (u, finished) = RunOnce(host);
+        CheckUpdateFromTwoToThree(host, u, finished);
+    }
+
+    [Fact]
     public async Task A_long_local_list_is_read_on_a_worker_and_a_damaged_one_is_set_aside_and_fetched_again()
     {
         await using var server = await ReferenceServer.StartAsync();

@@ -41,11 +41,11 @@ public class OutsideInputFuzzTests
             if (!SDKService.TryParseReply(text, out var root, out var code)) return;
             Assert.NotNull(code);
             // Every path a handler reads answers "missing" or text, whatever the shape.
-            var content = SDKService.Member(root, "content");
+            var content = JsonText.Member(root, "content");
             foreach (var name in new[] { "vornUdid", "vornAccount", "nikename", "head" })
-                if (SDKService.TryText(SDKService.Member(content, name), out var value)) Assert.NotNull(value);
-            SDKService.TryText(content, out _);
-            SDKService.TryText(SDKService.Member(root, "msg"), out _);
+                if (JsonText.TryText(JsonText.Member(content, name), out var value)) Assert.NotNull(value);
+            JsonText.TryText(content, out _);
+            JsonText.TryText(JsonText.Member(root, "msg"), out _);
         }, iter: Mutations.Iterations);
     }
 

@@ -55,7 +55,10 @@ public sealed class BackgroundWork
         }
     }
 
-    /// <summary>Returns once the pool has started what was queued before: a marker queued behind it has run.</summary>
+    /// <summary>
+    /// Returns once the pool has taken what was queued before: a marker queued behind it has run. A thread held up
+    /// between taking an item and entering its context slips past this look; the pump's next look sees it.
+    /// </summary>
     static void DrainPool(TimeSpan limit)
     {
         using var shared = new ManualResetEventSlim();
