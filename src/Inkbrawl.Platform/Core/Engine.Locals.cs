@@ -32,13 +32,4 @@ public sealed partial class Engine
             return value;
         }
     }
-
-    internal void ClearLocal(int slot)
-    {
-        lock (localsGate)
-        {
-            var array = locals;
-            if ((uint)slot < (uint)array.Length) Volatile.Write(ref array[slot], null);
-        }
-    }
 }

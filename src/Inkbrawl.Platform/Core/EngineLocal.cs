@@ -43,15 +43,6 @@ public sealed class EngineLocal<TValue>
     /// <summary>The value of the current engine, or the initial value when no engine runs here.</summary>
     public TValue ValueOrInitial => Engine.CurrentOrNull is { } e ? Of(e).value : initial();
 
-    /// <summary>True when the current engine has read or set this value (nothing is created by asking).</summary>
-    public bool HasValue => Engine.CurrentOrNull is { } e && e.PeekLocal(slot) is Box;
-
-    /// <summary>Forgets the current engine's value: the next read starts from the initial value again.</summary>
-    public void Reset()
-    {
-        if (Engine.CurrentOrNull is { } e) e.ClearLocal(slot);
-    }
-
     // The factory is a field, not a closure, so the first read of an engine allocates only its box.
     Box Of(Engine engine) => engine.PeekLocal(slot) as Box ?? (Box)engine.AddLocal(slot, new Box(initial()));
 }
