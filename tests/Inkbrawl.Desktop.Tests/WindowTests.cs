@@ -1,7 +1,6 @@
 namespace Inkbrawl.Desktop.Tests;
 
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public class WindowTests
 {
     [Fact]
