@@ -59,13 +59,10 @@ internal sealed class DesktopHost : IDisposable
         TouchScript? script = null;
         if (options.Script is { } path)
         {
-            try
+            script = TouchScript.Load(path, out var problem);
+            if (script is null)
             {
-                script = TouchScript.Parse(File.ReadAllText(path));
-            }
-            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"The script \"{path}\" cannot be used: {ex.Message}");
+                Console.Error.WriteLine(problem);
                 return null;
             }
         }

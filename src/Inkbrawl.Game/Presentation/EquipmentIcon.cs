@@ -14,26 +14,17 @@ public static class EquipmentIcon
     const float Margin = 8f;
 
     /// <summary>An icon of the template's look; a plain badge when it draws nothing.</summary>
-    public static Sprite FromTemplate(Template template)
-    {
-        var holder = new GameObject("IconHolder");
-        holder.SetActive(false);
-        try
-        {
-            var root = template.Instantiate(holder.transform);
-            root.transform.localPosition = Vector3.Zero;
-            root.transform.localRotation = Quaternion.Identity;
-            var drawing = FromObject(root);
-            return Sprite.FromDrawing(template.Name + " icon", new Vector2(IconSize, IconSize), drawing);
-        }
-        finally
-        {
-            EngineObject.Destroy(holder);
-        }
-    }
+    public static Sprite FromTemplate(Template template) => Asleep(template, root => Icon(template, root));
 
     /// <summary>The icon of a template and a component it carries (read while the instance sleeps).</summary>
-    public static (Sprite icon, T? component) Describe<T>(Template template) where T : class
+    public static (Sprite icon, T? component) Describe<T>(Template template) where T : class =>
+        Asleep(template, root => (Icon(template, root), root.GetComponentInChildren<T>(includeInactive: true)));
+
+    static Sprite Icon(Template template, GameObject root) =>
+        Sprite.FromDrawing(template.Name + " icon", new Vector2(IconSize, IconSize), FromObject(root));
+
+    // Builds the template under a hidden holder, reads it, and takes it down again.
+    static TResult Asleep<TResult>(Template template, Func<GameObject, TResult> read)
     {
         var holder = new GameObject("IconHolder");
         holder.SetActive(false);
@@ -42,8 +33,7 @@ public static class EquipmentIcon
             var root = template.Instantiate(holder.transform);
             root.transform.localPosition = Vector3.Zero;
             root.transform.localRotation = Quaternion.Identity;
-            var icon = Sprite.FromDrawing(template.Name + " icon", new Vector2(IconSize, IconSize), FromObject(root));
-            return (icon, root.GetComponentInChildren<T>(includeInactive: true));
+            return read(root);
         }
         finally
         {

@@ -35,6 +35,21 @@ public sealed class TouchScript
         return new Vector2(width * 0.5f, height * 0.5f) + (layout - LayoutSize * 0.5f) * scale;
     }
 
+    /// <summary>Reads a script file; null, with the reason in <paramref name="problem"/>, when it cannot be used.</summary>
+    public static TouchScript? Load(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        {
+            problem = $"The script \"{path}\" cannot be used: {ex.Message}";
+            return null;
+        }
+    }
+
     public static TouchScript Parse(string text)
     {
         var list = new List<Event>();

@@ -76,6 +76,23 @@ public class TouchScriptTests
     }
 
     [Fact]
+    public void A_script_file_loads_or_says_why_it_cannot_be_used()
+    {
+        using var dir = new TempFolder("script");
+        var good = dir.File("good.txt");
+        File.WriteAllText(good, "# a tap\n0.5 down 10 20\n0.6 up\n");
+        Assert.NotNull(TouchScript.Load(good, out var none));
+        Assert.Equal("", none);
+        var bad = dir.File("bad.txt");
+        File.WriteAllText(bad, "0.5 jump\n");
+        Assert.Null(TouchScript.Load(bad, out var why));
+        Assert.StartsWith($"The script \"{bad}\" cannot be used: Script line 1:", why, StringComparison.Ordinal);
+        var missing = dir.File("missing.txt");
+        Assert.Null(TouchScript.Load(missing, out why));
+        Assert.StartsWith($"The script \"{missing}\" cannot be used: ", why, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Any_text_is_either_a_script_or_refused_with_a_format_error()
     {
         var words = Gen.OneOf("down", "move", "up", "key", "hold", "release", "Right", "A", "F8", "1.5", "-3", "x", "", "#", "1e40", "NaN");
