@@ -36,8 +36,13 @@ public class Bullet : Behaviour, ICollisionEnter2DHandler
 
     bool spent;
 
+    /// <summary>The gun that keeps this shot for firing again once it is spent; without one a spent shot is destroyed.</summary>
+    internal Action<GameObject>? spentTo;
+
     protected override void Awake()
     {
+        // A kept shot wakes again when it is fired again.
+        spent = false;
         FxManager.instance?.Preloading(fx, 5);
         trans = transform;
         rigid = GetComponent<Rigidbody2D>();
@@ -70,7 +75,8 @@ public class Bullet : Behaviour, ICollisionEnter2DHandler
     void Spend()
     {
         spent = true;
-        Destroy(gameObject);
+        if (spentTo is not null) gameObject.Engine.Recycle(gameObject, spentTo);
+        else Destroy(gameObject);
     }
 
     public void Penetrate(Collision2D other)

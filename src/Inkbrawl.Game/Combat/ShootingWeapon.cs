@@ -21,6 +21,18 @@ public class ShootingWeapon : Weapon
     public float shootingCount;
     public Transform? bulletContainer;
 
+    // Spent shots, taken apart as a destroy would and kept to be fired again, so firing allocates nothing once
+    // a burst's worth exist; the layer a shot has when its template makes it.
+    readonly Queue<GameObject> spentShots = new();
+    Action<GameObject>? takeBack;
+    int shotLayer;
+
+    /// <summary>Whether spent shots are kept and fired again (on by default); off, every shot is made anew.</summary>
+    public bool keepSpentShots = true;
+
+    /// <summary>Spent shots kept for firing again.</summary>
+    public int SpentShotCount => spentShots.Count;
+
     protected override void Awake()
     {
         base.Awake();
@@ -64,7 +76,7 @@ public class ShootingWeapon : Weapon
     {
         if (bullet is null) return null;
         var from = muzzle != null ? muzzle : transform;
-        var shot = Instantiate(bullet, from.position, Quaternion.Identity);
+        var shot = NextShot(bullet, from.position);
         if (bulletContainer != null) shot.transform.SetParent(bulletContainer, true);
         var aim = from.TransformVector(Vector3.UnitZ);
         // A muzzle whose forward axis was never turned into the plane fires along its x axis.
@@ -74,5 +86,29 @@ public class ShootingWeapon : Weapon
         if (gameObject.layer == Definition.enemyWeaponLayer) shot.layer = Definition.enemyImpactLayer;
         BattleStats.bulletsFired++;
         return shot;
+    }
+
+    // A kept shot comes back as the template would make it (same order of creation, so physics sees the same).
+    GameObject NextShot(Template template, Vector3 at)
+    {
+        var engine = gameObject.Engine;
+        while (spentShots.Count > 0)
+        {
+            var kept = spentShots.Dequeue();
+            if (kept.IsDestroyed) continue;
+            engine.Revive(kept, at, Quaternion.Identity);
+            return kept;
+        }
+        var shot = Instantiate(template, at, Quaternion.Identity);
+        shotLayer = shot.layer;
+        if (keepSpentShots && shot.GetComponent<Bullet>() is { } b) b.spentTo = takeBack ??= TakeBack;
+        return shot;
+    }
+
+    void TakeBack(GameObject shot)
+    {
+        // Back to the template's layer, so firing it again changes the layer as a new shot's firing does.
+        shot.layer = shotLayer;
+        spentShots.Enqueue(shot);
     }
 }

@@ -72,6 +72,9 @@ public abstract class Behaviour : Component
         OnDestroy();
     }
 
+    // Its enable hook runs again on waking; its start hook runs again on the next frame.
+    internal override void ResetForReuse() => started = false;
+
     internal void CallEnable()
     {
         if (enabledCalled) return;

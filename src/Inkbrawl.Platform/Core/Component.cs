@@ -40,4 +40,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Called when the owning object's active-in-hierarchy state changes, after the creation hook.</summary>
     protected internal virtual void OnActiveChanged(bool active) { }
+
+    /// <summary>Puts back the state a fresh instance starts with, before a recycled object is woken again.</summary>
+    internal virtual void ResetForReuse() { }
 }

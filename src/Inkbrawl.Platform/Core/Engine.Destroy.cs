@@ -24,7 +24,8 @@ public sealed partial class Engine
                 foreach (var target in batch)
                 {
                     if (target.IsDestroyed) continue;
-                    if (target is GameObject go) DestroyNow(go);
+                    if (target is GameObject { recycleTo: { } retired } recycled) RecycleNow(recycled, retired);
+                    else if (target is GameObject go) DestroyNow(go);
                     else if (target is Component c) DestroyComponentNow(c);
                 }
             }
@@ -36,10 +37,10 @@ public sealed partial class Engine
         // Most frames destroy nothing; sweeping the lists only after a destroy keeps those frames cheap.
         if (!destroyedSinceSweep) return;
         destroyedSinceSweep = false;
-        fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
-        updaters.RemoveAll(static b => b.IsDestroyed);
-        lateUpdaters.RemoveAll(static b => b.IsDestroyed);
-        objects.RemoveAll(static o => o.IsDestroyed);
+        fixedUpdaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
+        updaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
+        lateUpdaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
+        objects.RemoveAll(static o => o.IsDestroyed || o.retired);
     }
 
     internal void DestroyNow(GameObject go)

@@ -5,6 +5,9 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
     internal bool persistent;
+    // Recycling: where the object goes once taken apart at the end of the frame, and whether it is out of the scene.
+    internal Action<GameObject>? recycleTo;
+    internal bool retired;
     internal readonly Engine engine;
     bool activeSelfValue = true;
     bool activeInHierarchyValue;

@@ -295,5 +295,8 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDestroyed() => world?.RemoveBody(this);
 
+    // The rest of the pose bookkeeping is set again when the body is made.
+    internal override void ResetForReuse() => removed = false;
+
     internal bool ShouldSimulate => simulatedValue && !removed && !IsDestroyed && gameObject.activeInHierarchy;
 }

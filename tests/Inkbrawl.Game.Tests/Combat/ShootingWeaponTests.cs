@@ -1,4 +1,6 @@
+using System.Numerics;
 using Inkbrawl.Game.Combat;
+using Inkbrawl.Game.Templates;
 using Inkbrawl.Platform;
 
 namespace Inkbrawl.Game.Tests.Combat;
@@ -60,6 +62,93 @@ public class ShootingWeaponTests
         EngineObject.Destroy(gun.gameObject);
         host.Step();
         Assert.True(shot == null);
+    }
+    sealed class LayerAtAwake : Behaviour
+    {
+        public readonly List<int> Layers = new();
+        protected override void Awake() => Layers.Add(gameObject.layer);
+    }
+
+    [Fact]
+    public void A_kept_shot_wakes_on_its_template_s_layer_and_an_enemy_gun_moves_it_to_the_enemy_impact_layer_again()
+    {
+        using var host = HeadlessHost.Start();
+        CollisionLayers.Apply();
+        var probeShot = new Template("Probe", go =>
+        {
+            go.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            go.AddComponent<Bullet>();
+            go.AddComponent<LayerAtAwake>();
+        });
+        var gun = new GameObject("Gun") { layer = Definition.enemyWeaponLayer }.AddComponent<ShootingWeapon>(g => g.bullet = probeShot);
+        // Past the flight limit, so the shot is spent at once.
+        gun.transform.position = new Vector3(Bullet.FlightLimit + 1, 0, 0);
+        var first = gun.Shooting()!;
+        host.RunFrames(3);
+        Assert.Equal(1, gun.SpentShotCount);
+
+        var again = gun.Shooting()!;
+
+        Assert.Same(first, again);
+        Assert.Equal([0, 0], again.GetComponent<LayerAtAwake>()!.Layers);
+        Assert.Equal(Definition.enemyImpactLayer, again.layer);
+    }
+
+    /// <summary>
+    /// A gun firing pistol bursts into a loose stack of boxes in front of a wall, for four seconds: the physics
+    /// state after every frame, how many shots it made and how many it kept.
+    /// </summary>
+    static (List<ulong> Hashes, int Made, int MaxKept) Range(bool keep)
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        CollisionLayers.Apply();
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -1, 0);
+        Kit.Box(floor, new Vector2(40, 1), Vector2.Zero);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(12, 2, 0);
+        Kit.Box(wall, new Vector2(1, 8), Vector2.Zero);
+        for (int i = 0; i < 6; i++)
+        {
+            var box = new GameObject("Box") { layer = Definition.bodyLayer };
+            box.transform.position = new Vector3(6 + (i % 2) * 0.3f, -0.2f + i * 0.42f, 0);
+            box.AddComponent<Rigidbody2D>().mass = 0.3f;
+            Kit.Box(box, new Vector2(0.4f, 0.4f), Vector2.Zero);
+        }
+        var gun = new GameObject("Gun") { layer = Definition.enemyWeaponLayer }.AddComponent<ShootingWeapon>(g =>
+        {
+            g.bullet = ShootingWeapons.PistolBullet;
+            g.coolDown = 0.3f;
+            g.interval = 0.1f;
+            g.shootingNumber = 4;
+            g.keepSpentShots = keep;
+        });
+        gun.transform.position = new Vector3(0, 0.6f, 0);
+        var hashes = new List<ulong>();
+        var made = new HashSet<GameObject>();
+        int maxKept = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            long before = BattleStats.bulletsFired;
+            gun.Tick(host.FrameTime);
+            if (BattleStats.bulletsFired != before) made.Add(gun.bulletContainer!.GetChild(gun.bulletContainer.childCount - 1).gameObject);
+            host.Step();
+            hashes.Add(PhysicsWorld.Of(host.Engine).StateHash());
+            maxKept = Math.Max(maxKept, gun.SpentShotCount);
+        }
+        return (hashes, made.Count, maxKept);
+    }
+
+    [Fact]
+    public void A_gun_that_fires_its_spent_shots_again_moves_the_world_exactly_as_one_that_makes_every_shot_anew()
+    {
+        var fresh = Range(keep: false);
+        var kept = Range(keep: true);
+
+        Assert.Equal(0, fresh.MaxKept);
+        Assert.True(kept.MaxKept > 0);
+        Assert.True(kept.Made < fresh.Made, $"{kept.Made} shots made with keeping, {fresh.Made} without");
+        Assert.Equal(fresh.Hashes, kept.Hashes);
     }
 }
 
