@@ -101,6 +101,39 @@ public class AutoplayBotTests
         Assert.Equal(new HashSet<int> { 1, 2 }, counts);
     }
 
+    /// <summary>Balloons a first-timer's plain line must leave behind the driver on every layout.</summary>
+    const float TailBehindDriver = 1.5f;
+
+    // When sudden death closes the walls, a driver riding at its vehicle's tail meets the spikes first; first-time
+    // players lost most sudden deaths that way until every layout got a piece behind the driver for the line to reach.
+    [Theory]
+    [MemberData(nameof(PlayerLayouts))]
+    public void The_naive_bots_plain_line_leaves_balloons_behind_the_driver(string name)
+    {
+        foreach (var group in EquipmentContent.WheelGroups)
+            for (int seed = 1; seed <= 4; seed++)
+            {
+                using var v = new VehicleScene(seed);
+                EquipmentManager.instance!.wheelGrounps = [group];
+                EngineObject.Destroy(v.Player.gameObject);
+                v.host.RunFrames(1);
+                var g = new GameObject("assembler").AddComponent<GeometryCreater>();
+                g.componentUnitPrefab = Bodies.Body;
+                v.Match.geometryCreater = g;
+                g.ReadLayoutJson(v.host.Engine.Resources.LoadText(EquipmentManager.LayoutFolder + "/" + name)!);
+                v.host.RunFrames(1);
+                foreach (var stroke in new AutoplayBot(seed, BotStyle.Naive).Strokes(g))
+                {
+                    var building = g.StartCreate(stroke);
+                    v.host.RunUntil(() => !building.IsRunning);
+                }
+                float driverX = g.driver!.trans.position.X;
+                float rearmost = g.units.Min(u => u.trans.position.X);
+                Assert.True(driverX - rearmost >= TailBehindDriver,
+                    $"{name} with {group.Name}, seed {seed}: the last balloon sits {driverX - rearmost:0.00} behind the driver");
+            }
+    }
+
     [Theory]
     [InlineData("smart", BotStyle.Smart)]
     [InlineData("NAIVE", BotStyle.Naive)]
