@@ -30,6 +30,9 @@ internal sealed class DesktopHost : IDisposable
     readonly Action draw;
     int appliedFps = -2;
     long presentTicks, handOverTicks;
+    // The frame thread's CPU time when the scene was handed to the GPU and when the GPU's part was over.
+    double cpuAtSubmit, cpuAfterPresent;
+    bool frameTimesOn;
     bool captureThisFrame;
     bool captured;
 
@@ -245,6 +248,7 @@ internal sealed class DesktopHost : IDisposable
         int statMaxDraws = 0;
         double statStart = 0;
         var frameTimes = options.Extra.Contains("--frame-times") ? new FrameTimes() : null;
+        frameTimesOn = frameTimes is not null;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             long loopBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -262,7 +266,9 @@ internal sealed class DesktopHost : IDisposable
             captureThisFrame = last && options.Screenshot is not null;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long frameStart = Stopwatch.GetTimestamp();
+            double cpuStart = frameTimes is null ? 0 : ThreadClock.Milliseconds();
             presentTicks = 0;
+            cpuAtSubmit = cpuAfterPresent = 0;
             try
             {
                 engine.RunFrame(scripted ? ScriptedFrameTime : Raylib.GetFrameTime(), draw);
@@ -275,8 +281,13 @@ internal sealed class DesktopHost : IDisposable
                 return 1;
             }
             engine.Input.ClearKeys();
-            frameTimes?.Add(Milliseconds(Stopwatch.GetTimestamp() - frameStart - presentTicks),
-                Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), Milliseconds(handOverTicks), GC.GetAllocatedBytesForCurrentThread() - loopBytes);
+            if (frameTimes is not null)
+            {
+                double cpu = ThreadClock.Milliseconds() - cpuStart - (cpuAfterPresent - cpuAtSubmit);
+                frameTimes.Add(Milliseconds(Stopwatch.GetTimestamp() - frameStart - presentTicks),
+                    Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), Milliseconds(handOverTicks), cpu,
+                    GC.GetAllocatedBytesForCurrentThread() - loopBytes);
+            }
             // Past the first second (scene building, font atlas growth) a frame should allocate next to nothing.
             if (stats && frames > 60)
             {
@@ -315,6 +326,7 @@ internal sealed class DesktopHost : IDisposable
         {
             renderer.Draw();
             submitted = Stopwatch.GetTimestamp();
+            if (frameTimesOn) cpuAtSubmit = ThreadClock.Milliseconds();
             renderer.Present();
             handOverTicks = Stopwatch.GetTimestamp() - submitted;
             if (captureThisFrame) Capture(options.Screenshot!);
@@ -322,9 +334,11 @@ internal sealed class DesktopHost : IDisposable
         finally
         {
             if (submitted == 0) submitted = Stopwatch.GetTimestamp();
+            if (frameTimesOn && cpuAtSubmit == 0) cpuAtSubmit = ThreadClock.Milliseconds();
             Raylib.EndDrawing();
             // The GPU's work (the upload and the draws, the swap) and the frame-rate wait are not the frame's CPU cost.
             presentTicks = Stopwatch.GetTimestamp() - submitted;
+            if (frameTimesOn) cpuAfterPresent = ThreadClock.Milliseconds();
         }
     }
 

@@ -5,7 +5,8 @@ namespace Inkbrawl.Desktop;
 /// <summary>
 /// "--frame-times": the CPU time of each frame's update and scene submission (the wait for the GPU and the
 /// display left out) and the bytes it allocates, after a warm-up; at exit the median, the 99th percentile and
-/// the split between update, world and UI. Storage is made up front, so measuring allocates nothing.
+/// the split between update, world and UI, and the frame thread's CPU time (on a busy machine the wall clock also
+/// counts the time other processes held the core). Storage is made up front, so measuring allocates nothing.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -19,6 +20,7 @@ internal sealed class FrameTimes
     readonly double[] world = new double[Capacity];
     readonly double[] ui = new double[Capacity];
     readonly double[] present = new double[Capacity];
+    readonly double[] cpu = new double[Capacity];
     readonly double[] allocatedBytes = new double[Capacity];
     long bytes;
     int count;
@@ -27,10 +29,12 @@ internal sealed class FrameTimes
     public int Count => count;
 
     /// <param name="presentMs">Handing the geometry to the GPU (upload and draw calls): not counted in the total, shown beside it.</param>
-    public void Add(double totalMs, double worldMs, double uiMs, double presentMs, long allocated)
+    /// <param name="cpuMs">The frame thread's CPU time over the same span (0 where it cannot be read).</param>
+    public void Add(double totalMs, double worldMs, double uiMs, double presentMs, double cpuMs, long allocated)
     {
         if (++seen <= WarmUpFrames || count >= Capacity) return;
         total[count] = totalMs;
+        cpu[count] = cpuMs;
         present[count] = presentMs;
         world[count] = worldMs;
         ui[count] = uiMs;
@@ -46,7 +50,8 @@ internal sealed class FrameTimes
         if (count == 0) return "no frames measured";
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"{count} frames: median {Median(total):0.000} ms, p99 {Percentile(total, 0.99):0.000} ms, allocated {bytes / count} B/frame; ") +
-            string.Create(c, $"medians: update {Median(update):0.000} ms, world {Median(world):0.000} ms, UI {Median(ui):0.000} ms; frames that allocate {Allocating()} of {count}, median {Median(allocatedBytes):0} B; not counted: GPU upload and draw calls {Median(present):0.000} ms");
+            string.Create(c, $"medians: update {Median(update):0.000} ms, world {Median(world):0.000} ms, UI {Median(ui):0.000} ms; frames that allocate {Allocating()} of {count}, median {Median(allocatedBytes):0} B; not counted: GPU upload and draw calls {Median(present):0.000} ms") +
+            (ThreadClock.Available ? string.Create(c, $"; frame thread CPU time: median {Median(cpu):0.000} ms, p99 {Percentile(cpu, 0.99):0.000} ms") : "");
     }
 
     int Allocating()

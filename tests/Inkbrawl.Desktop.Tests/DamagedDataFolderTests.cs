@@ -7,7 +7,6 @@ namespace Inkbrawl.Desktop.Tests;
 /// way: each start ends normally, the damage is logged, and a file that could not be used is moved aside.
 /// </summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public sealed class DamagedDataFolderTests
 {
     const string Decl = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n";

@@ -3,7 +3,6 @@ using Inkbrawl.Platform;
 namespace Inkbrawl.Desktop.Tests;
 
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public sealed class DataFolderLockTests
 {
     [Fact]

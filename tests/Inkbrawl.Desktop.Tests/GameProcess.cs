@@ -10,6 +10,14 @@ internal static class GameProcess
         return File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Inkbrawl.dll");
     }
 
-    public static ChildProcess.Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, bool needsDisplay = true, int timeoutSeconds = 120) =>
-        ChildProcess.Run(ChildProcess.Dotnet(GameDll(), args, env, needsDisplay), TimeSpan.FromSeconds(timeoutSeconds));
+    /// <summary>
+    /// Runs the game to its end. Games run side by side, so the software renderer gets two threads each (unless
+    /// the caller's environment says otherwise); the time-out is far past any normal run and only stops a hung one.
+    /// </summary>
+    public static ChildProcess.Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, bool needsDisplay = true, int timeoutSeconds = 300)
+    {
+        var all = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>());
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) all.TryAdd("LP_NUM_THREADS", "2");
+        return ChildProcess.Run(ChildProcess.Dotnet(GameDll(), args, all, needsDisplay), TimeSpan.FromSeconds(timeoutSeconds));
+    }
 }

@@ -11,7 +11,6 @@ internal static class ReplayFiles
 
 /// <summary>A replay watched in the window plays as it does headless, and its end can be saved as a GIF.</summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public class ReplayWindowTests
 {
     static string Recorded(string name) => ReplayFiles.Recorded(name);
@@ -77,7 +76,6 @@ public class ReplayWindowTests
 
 /// <summary>The result screen's exporter runs the renderer beside the game and follows it to the saved file.</summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public class GifExporterTests
 {
     [Fact]

@@ -5,7 +5,6 @@ namespace Inkbrawl.Desktop.Tests;
 
 /// <summary>Strokes drawn with the mouse in the window, limited by the ink.</summary>
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public class StrokeWindowTests
 {
     // The marker's colour in the drawing area.

@@ -3,8 +3,7 @@ using CsCheck;
 
 namespace Inkbrawl.ServiceServer.Tests;
 
-[Collection(StoreCollection.Name)]
-public class BundleFilesTests(StoreFixture stores)
+public class BundleFilesTests(StoreFixture stores) : IClassFixture<StoreFixture>
 {
     const string List = "/gameupdate/inkbrawl/resource/android/bundle_list.json";
 

@@ -3,8 +3,7 @@ using System.Text.Json;
 namespace Inkbrawl.ServiceServer.Tests;
 
 /// <summary>Who may do what: each device proves itself with the token it was given at registration.</summary>
-[Collection(StoreCollection.Name)]
-public class CallerTests(StoreFixture stores)
+public class CallerTests(StoreFixture stores) : IClassFixture<StoreFixture>
 {
     static int Code(JsonElement r) => r.GetProperty("code").GetInt32();
 

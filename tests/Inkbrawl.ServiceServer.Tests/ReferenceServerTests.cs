@@ -3,8 +3,7 @@ using System.Text.Json;
 
 namespace Inkbrawl.ServiceServer.Tests;
 
-[Collection(StoreCollection.Name)]
-public class ReferenceServerTests(StoreFixture stores)
+public class ReferenceServerTests(StoreFixture stores) : IClassFixture<StoreFixture>
 {
     static int Code(JsonElement r) => r.GetProperty("code").GetInt32();
 

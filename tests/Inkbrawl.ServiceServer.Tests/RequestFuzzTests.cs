@@ -4,8 +4,7 @@ using CsCheck;
 namespace Inkbrawl.ServiceServer.Tests;
 
 /// <summary>Hostile forms and queries: every answer is a refusal or a reply in the usual format, never a crash.</summary>
-[Collection(StoreCollection.Name)]
-public class RequestFuzzTests(StoreFixture stores)
+public class RequestFuzzTests(StoreFixture stores) : IClassFixture<StoreFixture>
 {
     static readonly string[] Paths = ["/app/v1/mobile/register", "/app/v1/member/register", "/app/v1/rank/upload", "/app/v1/rank/total", "/app/v1/rank/today"];
 

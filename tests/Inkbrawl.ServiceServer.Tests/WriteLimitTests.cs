@@ -2,8 +2,7 @@ using System.Net;
 
 namespace Inkbrawl.ServiceServer.Tests;
 
-[Collection(StoreCollection.Name)]
-public class WriteLimitTests(StoreFixture stores)
+public class WriteLimitTests(StoreFixture stores) : IClassFixture<StoreFixture>
 {
     [Fact]
     public async Task Writes_over_the_device_or_address_limit_get_a_clear_refusal_until_the_window_passes()

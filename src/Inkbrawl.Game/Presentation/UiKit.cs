@@ -1,7 +1,6 @@
 using System.Numerics;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
-using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Presentation;
 
@@ -13,6 +12,14 @@ namespace Inkbrawl.Game.Presentation;
 public static class UiKit
 {
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+
+    // The shared kit's element, anchor and inks under this kit's name, so menu code needs this one import.
+    public static readonly Color Ink = UiBuilder.Ink;
+    public static readonly Color Cream = UiBuilder.Cream;
+
+    public static Vector2 Center => UiBuilder.Center;
+
+    public static RectTransform Node(Transform parent, string name) => UiBuilder.Node(parent, name);
 
     public static readonly Color CreamTop = Color.FromHex("#FFFDF7");
     public static readonly Color Paper = Color.FromHex("#F3E6CC");
@@ -38,7 +45,7 @@ public static class UiKit
     /// <summary>A rounded panel with an outline and a soft shadow.</summary>
     public static Image Panel(Transform parent, string name, Color bottom, Color? top = null, float radius = 32, float outline = Outline, bool shadow = true)
     {
-        var img = Face(parent, name, bottom, top, radius, outline);
+        var img = UiBuilder.Face(parent, name, bottom, top, radius, outline);
         img.shadowColor = shadow ? Shadow : Color.clear;
         img.shadowOffset = new Vector2(0, -10);
         return img;
@@ -72,7 +79,7 @@ public static class UiKit
     /// </summary>
     public static Text Label(Transform parent, string name, string? key, float size, Color color, bool bold = true, string? text = null)
     {
-        var label = FitLabel(parent, name, text ?? "", size, color, bold, MathF.Max(12, size * 0.45f));
+        var label = UiBuilder.FitLabel(parent, name, text ?? "", size, color, bold, MathF.Max(12, size * 0.45f));
         if (color.r + color.g + color.b > 2.4f)
         {
             label.outlineColor = Ink;

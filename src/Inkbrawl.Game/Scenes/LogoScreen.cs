@@ -3,7 +3,6 @@ using Inkbrawl.Game.Presentation;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
-using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 

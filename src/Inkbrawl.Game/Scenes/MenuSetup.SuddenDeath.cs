@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkbrawl.Game.Presentation;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
-using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 

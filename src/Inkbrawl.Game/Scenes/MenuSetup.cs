@@ -5,7 +5,6 @@ using Inkbrawl.Game.Progress;
 using Inkbrawl.Game.Ui;
 using Inkbrawl.Platform;
 using static Inkbrawl.Game.Presentation.UiKit;
-using static Inkbrawl.Platform.UiBuilder;
 
 namespace Inkbrawl.Game.Scenes;
 

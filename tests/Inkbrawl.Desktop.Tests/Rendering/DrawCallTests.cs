@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 namespace Inkbrawl.Desktop.Tests.Rendering;
 
 [Trait("Category", "Slow")]
-[Collection("Serial")]
 public class DrawCallTests
 {
     /// <summary>GPU draws a rendered battle frame may take (both vehicles, arena, effects, interface). Today it

@@ -5,8 +5,7 @@ using Npgsql;
 
 namespace Inkbrawl.ServiceServer.Tests;
 
-[Collection(StoreCollection.Name)]
-public sealed class StoreTests(StoreFixture stores) : IDisposable
+public sealed class StoreTests(StoreFixture stores) : IClassFixture<StoreFixture>, IDisposable
 {
     readonly List<TempFolder> folders = new();
     string? lastPostgres;

@@ -14,6 +14,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     readonly string folder, bin;
     readonly bool asPostgresUser;
     int databases;
+    Process? watch;
 
     ThrowawayPostgres(string folder, string bin, bool asPostgresUser, int port)
     {
@@ -62,6 +63,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         var pg = new ThrowawayPostgres(folder, bin, asPostgres, port);
         try
         {
+            pg.watch = pg.StartWatch();
             await pg.Tool("initdb", "-D", pg.Data, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--locale=C", "--no-sync");
             var settings = $"-c listen_addresses=127.0.0.1 -p {port} -k {folder} -c max_connections=300 -c shared_buffers=128MB"
                 + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
@@ -95,6 +97,29 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
             catch (InvalidOperationException) { }
         }
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (watch is not null)
+        {
+            watch.StandardInput.Close();
+            await watch.WaitForExitAsync();
+            watch.Dispose();
+            watch = null;
+        }
+    }
+
+    /// <summary>
+    /// Removes the cluster once this process has ended, however it ends (a killed test run included): a shell that
+    /// waits for the end of a pipe only this process writes to. A normal dispose has done the work already.
+    /// </summary>
+    Process StartWatch()
+    {
+        const string script = "exec >/dev/null 2>&1; cat; \"$0\" -D \"$1\" -m immediate -w stop; rm -rf \"$2\"";
+        var psi = new ProcessStartInfo(asPostgresUser ? "runuser" : "sh")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in (string[])[.. asPostgresUser ? ["-u", "postgres", "--", "sh"] : Array.Empty<string>(), "-c", script, Path.Combine(bin, "pg_ctl"), Data, folder])
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the cluster's watch");
     }
 
     Task Tool(string name, params string[] args)
