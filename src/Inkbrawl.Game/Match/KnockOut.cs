@@ -114,6 +114,8 @@ public class KnockOut : Behaviour
             cam.focusSize = cam.framing.defaultSize * PunchShare;
         }
         stamp?.SetActive(true);
+        // The battle is over: the drive hint would only sit under the stamp.
+        gm.mainMenu?.tutorial?.SetActive(false);
     }
 
     void Release(GameManager? gm)

@@ -34,11 +34,14 @@ public sealed class KnockOutTests
         var beaten = m.Game.enemyCreater!.driver!;
         var cam = m.scene.GameCamera;
         float step = m.host.Engine.Time.fixedDeltaTime;
+        var hint = m.Menu.tutorial!;
+        hint.SetActive(true);
         beaten.Kill();
         double gameAtKill = m.host.Engine.Time.timeAsDouble, unscaledAtKill = m.host.Engine.Time.unscaledTime;
         m.host.Step();
         Assert.Same(beaten, ko.beaten);
         Assert.True(ko.stamp!.activeInHierarchy);
+        Assert.False(hint.activeSelf);
         Assert.True(beaten.knockedOut!.activeSelf);
         // One frame more at full speed, then slow.
         Assert.Equal(1f, m.host.Engine.Time.timeScale);
