@@ -50,12 +50,16 @@ public sealed partial class Engine
         DestroyTree(go);
     }
 
-    void DestroyTree(GameObject go)
+    void DestroyTree(GameObject go) => TearDownTree(go, keep: false);
+
+    // Children first, then the object's own components in order. A destroy marks everything destroyed; a kept
+    // (recycled) object only lets go of what its components registered, so it can be revived.
+    void TearDownTree(GameObject go, bool keep)
     {
         var children = childCopies.Copy(go.transform.Children);
         try
         {
-            foreach (var child in children) DestroyTree(child.gameObject);
+            foreach (var child in children) TearDownTree(child.gameObject, keep);
         }
         finally
         {
@@ -66,16 +70,19 @@ public sealed partial class Engine
         {
             foreach (var c in comps)
             {
-                if (c.IsDestroyed) continue;
+                if (c.IsDestroyed || keep && c is Transform) continue;
+                if (keep && c is IOnGui) throw new InvalidOperationException($"\"{go.name}\" draws immediate-mode controls and cannot be recycled.");
                 if (c.awoken) c.OnDestroyed();
-                c.IsDestroyed = true;
+                if (keep) c.awoken = false;
+                else c.IsDestroyed = true;
             }
         }
         finally
         {
             componentCopies.Return(comps);
         }
-        go.IsDestroyed = true;
+        if (keep) go.retired = true;
+        else go.IsDestroyed = true;
         destroyedSinceSweep = true;
     }
 

@@ -66,38 +66,7 @@ public sealed partial class Engine
     {
         go.recycleTo = null;
         go.transform.DetachFromParentRaw();
-        RetireTree(go);
-        destroyedSinceSweep = true;
+        TearDownTree(go, keep: true);
         retired(go);
-    }
-
-    // As DestroyTree: children first, then the object's own components in order.
-    void RetireTree(GameObject go)
-    {
-        var children = childCopies.Copy(go.transform.Children);
-        try
-        {
-            foreach (var child in children) RetireTree(child.gameObject);
-        }
-        finally
-        {
-            childCopies.Return(children);
-        }
-        var comps = componentCopies.Copy(go.components);
-        try
-        {
-            foreach (var c in comps)
-            {
-                if (c is Transform || c.IsDestroyed) continue;
-                if (c is IOnGui) throw new InvalidOperationException($"\"{go.name}\" draws immediate-mode controls and cannot be recycled.");
-                if (c.awoken) c.OnDestroyed();
-                c.awoken = false;
-            }
-        }
-        finally
-        {
-            componentCopies.Return(comps);
-        }
-        go.retired = true;
     }
 }

@@ -19,6 +19,28 @@ public class AutoplayBotTests
         return data;
     }
 
+    // The scene's own vehicle makes way for an assembler that reads one shipped layout.
+    static GeometryCreater FreshAssembler(VehicleScene v, string layout)
+    {
+        EngineObject.Destroy(v.Player.gameObject);
+        v.host.RunFrames(1);
+        var g = new GameObject("assembler").AddComponent<GeometryCreater>();
+        g.componentUnitPrefab = Bodies.Body;
+        v.Match.geometryCreater = g;
+        g.ReadLayoutJson(v.host.Engine.Resources.LoadText(EquipmentManager.LayoutFolder + "/" + layout)!);
+        v.host.RunFrames(1);
+        return g;
+    }
+
+    static void Draw(VehicleScene v, GeometryCreater g, IEnumerable<IReadOnlyList<Vector3>> strokes)
+    {
+        foreach (var stroke in strokes)
+        {
+            var building = g.StartCreate(stroke);
+            v.host.RunUntil(() => !building.IsRunning);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(PlayerLayouts))]
     public void The_drawn_body_holds_every_part_and_shelters_the_driver(string name)
@@ -28,22 +50,12 @@ public class AutoplayBotTests
             {
                 using var v = new VehicleScene(seed);
                 EquipmentManager.instance!.wheelGrounps = [group];
-                EngineObject.Destroy(v.Player.gameObject);
-                v.host.RunFrames(1);
-                var g = new GameObject("assembler").AddComponent<GeometryCreater>();
-                g.componentUnitPrefab = Bodies.Body;
-                v.Match.geometryCreater = g;
-                g.ReadLayoutJson(v.host.Engine.Resources.LoadText(EquipmentManager.LayoutFolder + "/" + name)!);
-                v.host.RunFrames(1);
+                var g = FreshAssembler(v, name);
 
                 var strokes = new AutoplayBot(seed).Strokes(g);
                 float ink = strokes.Sum(AutoplayBot.Length);
                 Assert.True(ink <= GameDataManager.GetUpgradeValue(UpgradeType.Lenght), $"{name}: {ink} units of ink");
-                foreach (var stroke in strokes)
-                {
-                    var building = g.StartCreate(stroke);
-                    v.host.RunUntil(() => !building.IsRunning);
-                }
+                Draw(v, g, strokes);
                 v.host.RunFrames(2);
                 g.Active();
 
@@ -68,13 +80,7 @@ public class AutoplayBotTests
         for (int seed = 1; seed <= 6; seed++)
         {
             using var v = new VehicleScene(seed);
-            EngineObject.Destroy(v.Player.gameObject);
-            v.host.RunFrames(1);
-            var g = new GameObject("assembler").AddComponent<GeometryCreater>();
-            g.componentUnitPrefab = Bodies.Body;
-            v.Match.geometryCreater = g;
-            g.ReadLayoutJson(v.host.Engine.Resources.LoadText(EquipmentManager.LayoutFolder + "/" + name)!);
-            v.host.RunFrames(1);
+            var g = FreshAssembler(v, name);
 
             var strokes = new AutoplayBot(seed, BotStyle.Naive).Strokes(g);
             counts.Add(strokes.Count);
@@ -115,18 +121,8 @@ public class AutoplayBotTests
             {
                 using var v = new VehicleScene(seed);
                 EquipmentManager.instance!.wheelGrounps = [group];
-                EngineObject.Destroy(v.Player.gameObject);
-                v.host.RunFrames(1);
-                var g = new GameObject("assembler").AddComponent<GeometryCreater>();
-                g.componentUnitPrefab = Bodies.Body;
-                v.Match.geometryCreater = g;
-                g.ReadLayoutJson(v.host.Engine.Resources.LoadText(EquipmentManager.LayoutFolder + "/" + name)!);
-                v.host.RunFrames(1);
-                foreach (var stroke in new AutoplayBot(seed, BotStyle.Naive).Strokes(g))
-                {
-                    var building = g.StartCreate(stroke);
-                    v.host.RunUntil(() => !building.IsRunning);
-                }
+                var g = FreshAssembler(v, name);
+                Draw(v, g, new AutoplayBot(seed, BotStyle.Naive).Strokes(g));
                 float driverX = g.driver!.trans.position.X;
                 float rearmost = g.units.Min(u => u.trans.position.X);
                 Assert.True(driverX - rearmost >= TailBehindDriver,
