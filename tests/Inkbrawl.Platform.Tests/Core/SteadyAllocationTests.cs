@@ -16,6 +16,13 @@ public class SteadyAllocationTests
         protected override void OnDisable() => Disables++;
     }
 
+    sealed class Stepper : Behaviour
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+        protected internal override void Update() => Steps++;
+    }
+
     static long Allocated(Action action)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -88,6 +95,7 @@ public class SteadyAllocationTests
         var shot = new GameObject("shot");
         shot.AddComponent<Rigidbody2D>();
         shot.AddComponent<CircleCollider2D>().radius = 0.1f;
+        shot.AddComponent<Stepper>();
         GameObject? retired = null;
         Action<GameObject> keep = go => retired = go;
         void Cycle(int i)
