@@ -127,8 +127,13 @@ public class ShootingWeapon : Weapon
     void MakeShotsAhead(Template template, float speed)
     {
         shotsMade = true;
-        int count = Math.Min(ShotsOutAtOnce(speed), MostShotsMadeAhead) - 1;
+        int most = Math.Min(ShotsOutAtOnce(speed), MostShotsMadeAhead);
+        int count = most - 1;
         if (count <= 0) return;
+        // Room for all of them wherever they go, so having them out or back grows nothing.
+        spentShots.EnsureCapacity(most);
+        shotsAhead.EnsureCapacity(count);
+        bulletContainer?.ReserveChildren(most);
         var engine = gameObject.Engine;
         var holder = new GameObject(engine, "ShotsAhead");
         holder.SetActive(false);
