@@ -10,13 +10,7 @@ public sealed partial class Engine
     internal void RegisterComponent(Component c)
     {
         c.creationIndex = nextCreationIndex++;
-        if (c is Behaviour b)
-        {
-            var hooks = BehaviourHooks.Of(b.GetType());
-            if (hooks.HasFlag(BehaviourHooks.Hook.FixedUpdate)) fixedUpdaters.Add(b);
-            if (hooks.HasFlag(BehaviourHooks.Hook.Update)) updaters.Add(b);
-            if (hooks.HasFlag(BehaviourHooks.Hook.LateUpdate)) lateUpdaters.Add(b);
-        }
+        if (c is Behaviour b) b.hooks = BehaviourHooks.Of(b.GetType());
         TrackComponent(c);
         if (deferAwakeDepth > 0) { pendingAwake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Awaken(c);
