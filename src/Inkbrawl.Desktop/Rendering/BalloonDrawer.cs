@@ -33,8 +33,8 @@ internal sealed class BalloonDrawer : IBatchDrawer
     Raylib_cs.Shader shader;
     BatchShader? batchShader;
     bool loaded;
-    readonly Vector2[] rim = new Vector2[Segments];
     readonly Vector2[] unit = MakeUnitCircle();
+    readonly ushort[] fan = MakeFan();
 
     PColor inkColor, accentColor;
 
@@ -85,17 +85,40 @@ internal sealed class BalloonDrawer : IBatchDrawer
         batch.UseShader(batchShader!, (Vector4)inkColor, (Vector4)accentColor);
         batch.UseTexture(Rlgl.GetTextureIdDefault());
 
+        // Each piece's place, size and dent once, for its shadow and its body.
+        if (pieces.Length < renderers.Length)
+        {
+            pieces = new Piece[Math.Max(renderers.Length, pieces.Length * 2)];
+            rims = new Vector2[pieces.Length * Segments];
+        }
+        int n = 0, count = 0;
+        foreach (var r in renderers)
+        {
+            if (r is not ShapeRenderer s) continue;
+            count++;
+            if (Place(s, ctx, ref pieces[n], rims.AsSpan(n * Segments, Segments))) n++;
+        }
         // Shadows first, so no balloon's shadow falls on a neighbour.
-        foreach (var r in renderers)
-            if (r is ShapeRenderer s && s.shadowColor.a > 0f) Balloon(s, ctx, shadow: true);
-        int count = 0;
-        foreach (var r in renderers)
-            if (r is ShapeRenderer s) { Balloon(s, ctx, shadow: false); count++; }
+        for (int i = 0; i < n; i++)
+            if (pieces[i].Shape.shadowColor.a > 0f) Balloon(in pieces[i], i, ctx, shadow: true);
+        for (int i = 0; i < n; i++) Balloon(in pieces[i], i, ctx, shadow: false);
         batch.UseShader(batch.DefaultShader);
         LastCount = count;
     }
 
-    void Balloon(ShapeRenderer s, RenderContext ctx, bool shadow)
+    struct Piece
+    {
+        public ShapeRenderer Shape;
+        public Vector2 Centre;
+        public float Radius;
+        public bool Dented;
+    }
+
+    Piece[] pieces = new Piece[64];
+    Vector2[] rims = new Vector2[64 * Segments];
+
+    // False for a piece too small to draw.
+    bool Place(ShapeRenderer s, RenderContext ctx, ref Piece piece, Span<Vector2> rim)
     {
         var t = s.transform;
         var drawn = ctx.DrawMatrix(t);
@@ -103,7 +126,7 @@ internal sealed class BalloonDrawer : IBatchDrawer
         var centre = Vector2.Transform(s.offset, m);
         float scale = (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) * 0.5f;
         float radius = s.radius * scale;
-        if (radius < 0.5f) return;
+        if (radius < 0.5f) return false;
 
         // The dent direction is in the piece's own space; on screen y runs down.
         var fp = s.GetShaderValue(ForcePointId, Vector4.Zero);
@@ -114,28 +137,35 @@ internal sealed class BalloonDrawer : IBatchDrawer
         float dent = len > 1e-4f ? MathF.Min(MaxDent, force * DentPerForce) : 0f;
         if (len > 1e-4f) dir /= len;
 
+        piece.Shape = s;
+        piece.Centre = centre;
+        piece.Radius = radius;
+        piece.Dented = dent > 0f;
+        if (!piece.Dented) return true;
         for (int i = 0; i < Segments; i++)
         {
-            var e = unit[i];
-            var p = e;
-            if (dent > 0f)
-            {
-                float along = Vector2.Dot(e, dir);
-                // Caved in on the side the blow came from, squashed along it and a little wider across it.
-                if (along > 0f) p -= dir * (dent * along * along * 1.6f);
-                float a = Vector2.Dot(p, dir);
-                var across = p - dir * a;
-                p = dir * (a * (1f - dent * 0.35f)) + across * (1f + dent * 0.18f);
-            }
-            rim[i] = p;
+            var p = unit[i];
+            float along = Vector2.Dot(p, dir);
+            // Caved in on the side the blow came from, squashed along it and a little wider across it.
+            if (along > 0f) p -= dir * (dent * along * along * 1.6f);
+            float a = Vector2.Dot(p, dir);
+            var across = p - dir * a;
+            rim[i] = dir * (a * (1f - dent * 0.35f)) + across * (1f + dent * 0.18f);
         }
+        return true;
+    }
 
+    void Balloon(in Piece piece, int index, RenderContext ctx, bool shadow)
+    {
+        var s = piece.Shape;
+        float radius = piece.Radius;
+        ReadOnlySpan<Vector2> rim = piece.Dented ? rims.AsSpan(index * Segments, Segments) : unit;
         float outline = shadow ? 0f : s.outlineWidth * ctx.PixelsPerUnit;
         float total = radius + outline;
         float edge = total / radius;
         PColor fill;
         byte look;
-        Vector2 at = centre;
+        Vector2 at = piece.Centre;
         if (shadow)
         {
             fill = s.shadowColor;
@@ -152,15 +182,26 @@ internal sealed class BalloonDrawer : IBatchDrawer
         byte cr = ToByte(fill.r), cg = ToByte(fill.g), cb = ToByte(fill.b);
 
         uint rgba = cr | ((uint)cg << 8) | ((uint)cb << 16) | ((uint)look << 24);
-        var v = ctx.Canvas.Batch.Reserve(Segments * 3);
+        // A fan: the centre, then the rim; each segment's triangle is the centre and two rim points.
+        ctx.Canvas.Batch.ReserveIndexed(Segments + 1, Segments * 3, out var v, out var idx, out int first);
+        Vertex(ref v[0], at, Vector2.Zero, rgba);
+        for (int i = 0; i < Segments; i++) Vertex(ref v[i + 1], at + rim[i] * total, unit[i] * edge, rgba);
+        var fan = this.fan;
+        ushort b = (ushort)first;
+        for (int k = 0; k < fan.Length; k++) idx[k] = (ushort)(b + fan[k]);
+        ctx.Canvas.Submitted();
+    }
+
+    static ushort[] MakeFan()
+    {
+        var f = new ushort[Segments * 3];
         for (int i = 0, k = 0; i < Segments; i++)
         {
-            int j = i + 1 == Segments ? 0 : i + 1;
-            Vertex(ref v[k++], at, Vector2.Zero, rgba);
-            Vertex(ref v[k++], at + rim[i] * total, unit[i] * edge, rgba);
-            Vertex(ref v[k++], at + rim[j] * total, unit[j] * edge, rgba);
+            f[k++] = 0;
+            f[k++] = (ushort)(1 + i);
+            f[k++] = (ushort)(1 + (i + 1) % Segments);
         }
-        ctx.Canvas.Submitted();
+        return f;
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -46,6 +46,9 @@ internal sealed unsafe class GeometryBatch : IDisposable
         public Vector4 Param0, Param1;
         public uint Texture;
         public int First, Count;
+        // An indexed draw reads its indices from IndexFirst on, counted from its own first vertex.
+        public bool Indexed;
+        public int IndexFirst, IndexCount;
         public bool Clip;
         public int ClipX, ClipY, ClipW, ClipH;
         public bool Clears;
@@ -54,8 +57,8 @@ internal sealed unsafe class GeometryBatch : IDisposable
 
     struct GpuBuffer
     {
-        public uint Vao, Vbo;
-        public int Capacity;
+        public uint Vao, Vbo, Ebo;
+        public int Capacity, IndexCapacity;
     }
 
     const int FloatType = 0x1406;
@@ -63,6 +66,8 @@ internal sealed unsafe class GeometryBatch : IDisposable
 
     BatchVertex[] vertices = new BatchVertex[1 << 16];
     int count;
+    ushort[] indices = new ushort[1 << 14];
+    int indexCount;
     Draw[] draws = new Draw[64];
     int drawCount;
     readonly GpuBuffer[] buffers = new GpuBuffer[2];
@@ -105,6 +110,12 @@ internal sealed unsafe class GeometryBatch : IDisposable
 
     /// <summary>Vertices queued so far.</summary>
     public int Count => count;
+
+    /// <summary>Indices queued so far.</summary>
+    public int IndexCount => indexCount;
+
+    /// <summary>Most vertices one indexed draw can address (its indices are 16-bit, counted from its first vertex).</summary>
+    public const int MaxIndexedVertices = 1 << 16;
 
     public void BeginFrame()
     {
@@ -170,10 +181,23 @@ internal sealed unsafe class GeometryBatch : IDisposable
         return (d.First, d.Count, d.Clears, d.ClearColor, d.Clip);
     }
 
+    /// <summary>A queued draw's indices (none for a plain draw), for tests.</summary>
+    internal (bool Indexed, int IndexFirst, int IndexCount) QueuedIndices(int index)
+    {
+        ref var d = ref draws[index];
+        return (d.Indexed, d.IndexFirst, d.IndexCount);
+    }
+
+    /// <summary>The queued indices, for tests.</summary>
+    internal ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
+
+    /// <summary>The queued vertices, for tests.</summary>
+    internal ReadOnlySpan<BatchVertex> Vertices => vertices.AsSpan(0, count);
+
     /// <summary>Room for n more vertices in the current state; the caller fills every one of them.</summary>
     public Span<BatchVertex> Reserve(int n)
     {
-        if (stateChanged || drawCount == 0) StartDraw();
+        if (stateChanged || drawCount == 0 || draws[drawCount - 1].Indexed) StartDraw();
         if (count + n > vertices.Length) Array.Resize(ref vertices, Math.Max(count + n, vertices.Length * 2));
         var span = vertices.AsSpan(count, n);
         count += n;
@@ -184,11 +208,38 @@ internal sealed unsafe class GeometryBatch : IDisposable
     /// <summary>Appends one vertex in the current state.</summary>
     public void Add(float x, float y, float u, float v, uint rgba)
     {
-        if (stateChanged || drawCount == 0) StartDraw();
+        if (stateChanged || drawCount == 0 || draws[drawCount - 1].Indexed) StartDraw();
         if (count == vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
         ref var p = ref vertices[count++];
         p.X = x; p.Y = y; p.Z = BatchVertex.Depth; p.U = u; p.V = v; p.Rgba = rgba;
         draws[drawCount - 1].Count++;
+    }
+
+    /// <summary>
+    /// Room for n more vertices and their triangles' indices in the current state, as one indexed draw. The
+    /// indices count from the draw's first vertex: the reserved vertices start at <paramref name="firstIndex"/>.
+    /// The caller fills every vertex and index.
+    /// </summary>
+    public void ReserveIndexed(int n, int indexCountWanted, out Span<BatchVertex> v, out Span<ushort> idx, out int firstIndex)
+    {
+        if (n > MaxIndexedVertices) throw new ArgumentOutOfRangeException(nameof(n), "more vertices than one indexed draw can address");
+        if (stateChanged || drawCount == 0 || !draws[drawCount - 1].Indexed || draws[drawCount - 1].Count + n > MaxIndexedVertices)
+        {
+            StartDraw();
+            ref var fresh = ref draws[drawCount - 1];
+            fresh.Indexed = true;
+            fresh.IndexFirst = indexCount;
+        }
+        ref var d = ref draws[drawCount - 1];
+        if (count + n > vertices.Length) Array.Resize(ref vertices, Math.Max(count + n, vertices.Length * 2));
+        if (indexCount + indexCountWanted > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + indexCountWanted, indices.Length * 2));
+        firstIndex = d.Count;
+        v = vertices.AsSpan(count, n);
+        idx = indices.AsSpan(indexCount, indexCountWanted);
+        count += n;
+        indexCount += indexCountWanted;
+        d.Count += n;
+        d.IndexCount += indexCountWanted;
     }
 
     /// <summary>Copies vertices made earlier (cached geometry) into the current state.</summary>
@@ -206,7 +257,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         drawTexture = 0;
         if (drawCount == 0 || count <= start) return false;
         ref var d = ref draws[drawCount - 1];
-        if (d.First > start || !ReferenceEquals(d.Shader, DefaultShader)) return false;
+        if (d.First > start || d.Indexed || !ReferenceEquals(d.Shader, DefaultShader)) return false;
         drawTexture = d.Texture;
         return true;
     }
@@ -237,6 +288,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         if (drawCount == 0)
         {
             count = 0;
+            indexCount = 0;
             stateChanged = true;
             return;
         }
@@ -251,6 +303,15 @@ internal sealed unsafe class GeometryBatch : IDisposable
         }
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableVertexArray(buffer.Vao);
+        if (indexCount > 0)
+        {
+            // With the vertex array bound, so the index buffer it reads is this one.
+            EnsureIndices(ref buffer, indexCount);
+            fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(buffer.Ebo, p, indexCount * sizeof(ushort), 0);
+            Rlgl.EnableVertexBuffer(buffer.Vbo);
+        }
+        // The vertex the attribute pointers start at: an indexed draw moves them to its own first vertex.
+        int attributeBase = 0;
         Rlgl.ActiveTextureSlot(0);
         BatchShader? current = null;
         Vector4 p0 = default, p1 = default;
@@ -304,14 +365,23 @@ internal sealed unsafe class GeometryBatch : IDisposable
                 bound = d.Texture;
                 Rlgl.EnableTexture(bound);
             }
-            Rlgl.DrawVertexArray(d.First, d.Count);
+            int wantedBase = d.Indexed ? d.First : 0;
+            if (wantedBase != attributeBase)
+            {
+                PointAttributes(wantedBase);
+                attributeBase = wantedBase;
+            }
+            if (d.Indexed) Rlgl.DrawVertexArrayElements(d.IndexFirst, d.IndexCount, null);
+            else Rlgl.DrawVertexArray(d.First, d.Count);
             FrameDraws++;
         }
+        if (attributeBase != 0) PointAttributes(0);
         if (clipping) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         count = 0;
+        indexCount = 0;
         drawCount = 0;
         stateChanged = true;
     }
@@ -325,15 +395,32 @@ internal sealed unsafe class GeometryBatch : IDisposable
         b.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(b.Vao);
         b.Vbo = Rlgl.LoadVertexBuffer(null, capacity * BatchVertex.Size, true);
-        // Where the library's shaders read position, texture coordinate and colour.
-        Rlgl.SetVertexAttribute(0, 3, FloatType, false, BatchVertex.Size, 0);
+        PointAttributes(0);
         Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, FloatType, false, BatchVertex.Size, 12);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, UnsignedByteType, true, BatchVertex.Size, 20);
         Rlgl.EnableVertexAttribute(3);
         Rlgl.DisableVertexArray();
         b.Capacity = capacity;
+    }
+
+    // Where the library's shaders read position, texture coordinate and colour, from a vertex on (the vertex
+    // buffer bound). The indices are 16-bit and the library has no base-vertex draw, so this stands in for it.
+    static void PointAttributes(int firstVertex)
+    {
+        int at = firstVertex * BatchVertex.Size;
+        Rlgl.SetVertexAttribute(0, 3, FloatType, false, BatchVertex.Size, at);
+        Rlgl.SetVertexAttribute(1, 2, FloatType, false, BatchVertex.Size, at + 12);
+        Rlgl.SetVertexAttribute(3, 4, UnsignedByteType, true, BatchVertex.Size, at + 20);
+    }
+
+    // The vertex array of the buffer is bound.
+    static void EnsureIndices(ref GpuBuffer b, int n)
+    {
+        if (b.Ebo != 0 && b.IndexCapacity >= n) return;
+        if (b.Ebo != 0) Rlgl.UnloadVertexBuffer(b.Ebo);
+        int capacity = Math.Max(1 << 16, n + n / 2);
+        b.Ebo = Rlgl.LoadVertexBufferElement(null, capacity * sizeof(ushort), true);
+        b.IndexCapacity = capacity;
     }
 
     static void Release(ref GpuBuffer b)
@@ -341,6 +428,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         if (b.Vao == 0) return;
         Rlgl.UnloadVertexArray(b.Vao);
         Rlgl.UnloadVertexBuffer(b.Vbo);
+        if (b.Ebo != 0) Rlgl.UnloadVertexBuffer(b.Ebo);
         b = default;
     }
 

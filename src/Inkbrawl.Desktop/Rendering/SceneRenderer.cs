@@ -16,7 +16,6 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly List<Renderer> visible = new();
     readonly List<UiDrawItem> uiItems = new();
-    Renderer[] run = new Renderer[64];
     readonly RenderContext ctx;
     Rect currentClip;
     bool clipping;
@@ -110,16 +109,15 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawRuns()
     {
+        // The drawers get the runs straight from the list (nothing they call joins or leaves the world).
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible);
         int i = 0;
-        while (i < visible.Count)
+        while (i < all.Length)
         {
-            string shader = visible[i].shaderName;
-            int j = i;
-            while (j < visible.Count && string.Equals(visible[j].shaderName, shader, StringComparison.Ordinal)) j++;
-            int n = j - i;
-            if (run.Length < n) run = new Renderer[Math.Max(n, run.Length * 2)];
-            visible.CopyTo(i, run, 0, n);
-            Drawers.For(shader).Draw(run.AsSpan(0, n), ctx);
+            string shader = all[i].shaderName;
+            int j = i + 1;
+            while (j < all.Length && string.Equals(all[j].shaderName, shader, StringComparison.Ordinal)) j++;
+            Drawers.For(shader).Draw(all[i..j], ctx);
             i = j;
         }
     }

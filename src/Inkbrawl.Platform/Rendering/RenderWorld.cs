@@ -59,6 +59,10 @@ public sealed class RenderWorld : IFrameSystem
 {
     readonly Engine engine;
     readonly List<Renderer> renderers = new();
+    // Every renderer in draw order, kept between frames: a join or a leave keeps it in order, a changed sorting
+    // order sorts it again before the next collection.
+    readonly List<Renderer> ordered = new();
+    bool orderStale;
     readonly List<Camera> cameras = new();
     readonly List<ParticleEmitter> emitters = new();
     readonly List<TrailRenderer> trails = new();
@@ -89,6 +93,12 @@ public sealed class RenderWorld : IFrameSystem
     internal void Add(Renderer r)
     {
         renderers.Add(r);
+        if (orderStale) ordered.Add(r);
+        else
+        {
+            int at = Find(r);
+            ordered.Insert(at >= 0 ? at : ~at, r);
+        }
         if (r is ParticleEmitter p) emitters.Add(p);
         if (r is TrailRenderer t) trails.Add(t);
     }
@@ -96,9 +106,17 @@ public sealed class RenderWorld : IFrameSystem
     internal void Remove(Renderer r)
     {
         renderers.RemoveReference(r);
+        int at = orderStale ? -1 : Find(r);
+        if (at >= 0 && ReferenceEquals(ordered[at], r)) ordered.RemoveAt(at);
+        else ordered.RemoveReference(r);
         if (r is ParticleEmitter p) emitters.RemoveReference(p);
         if (r is TrailRenderer t) trails.RemoveReference(t);
     }
+
+    // Where the renderer stands in the kept order, or the complement of where it would go.
+    int Find(Renderer r) => ordered.BinarySearch(r, RendererOrder.Instance);
+
+    internal void OrderChanged() => orderStale = true;
 
     internal void Add(Camera c)
     {
@@ -158,14 +176,18 @@ public sealed class RenderWorld : IFrameSystem
     public void CollectVisible(List<Renderer> into, int cullingMask, Rect? view)
     {
         into.Clear();
-        for (int i = 0; i < renderers.Count; i++)
+        if (orderStale)
         {
-            var r = renderers[i];
+            ordered.Sort(RendererOrder.Comparison);
+            orderStale = false;
+        }
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var r = ordered[i];
             if (!r.isVisible || (cullingMask & (1 << r.gameObject.layer)) == 0) continue;
             if (view is { } v && r.TryGetWorldBounds(out var b) && !b.Overlaps(v)) { Culled++; continue; }
             into.Add(r);
         }
-        into.Sort(RendererOrder.Comparison);
     }
 
     /// <summary>Renderers left out as off-screen since start-up (for checks and benchmarks).</summary>

@@ -22,8 +22,20 @@ public abstract class Renderer : Component
         set => enabledValue = value;
     }
 
+    int sortingOrderValue;
+
     /// <summary>Higher draws later, on top.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set
+        {
+            if (value == sortingOrderValue) return;
+            sortingOrderValue = value;
+            // The world keeps its renderers in draw order between frames.
+            world?.OrderChanged();
+        }
+    }
 
     /// <summary>Tint of the whole renderer.</summary>
     public Color color = Color.white;

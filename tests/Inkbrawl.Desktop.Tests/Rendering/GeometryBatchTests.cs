@@ -54,4 +54,64 @@ public class GeometryBatchTests
         Assert.True(batch.OneDrawSince(start, out _));
         Assert.False(batch.Queued(batch.QueuedDraws - 1).Clears);
     }
+
+    static int Fan(GeometryBatch batch, float x)
+    {
+        batch.ReserveIndexed(4, 6, out var v, out var idx, out int first);
+        for (int i = 0; i < 4; i++) v[i] = new BatchVertex { X = x + i, Y = i, Z = BatchVertex.Depth, Rgba = 0xFFFFFFFFu };
+        ReadOnlySpan<ushort> quad = [0, 1, 2, 0, 2, 3];
+        for (int k = 0; k < 6; k++) idx[k] = (ushort)(first + quad[k]);
+        return first;
+    }
+
+    [Fact]
+    public void Indexed_geometry_shares_a_draw_until_the_state_a_clear_or_plain_geometry_splits_it()
+    {
+        var batch = new GeometryBatch(Plain, 99);
+        Triangle(batch);
+        // Two fans in one state: one indexed draw, the second's indices counted from the draw's first vertex.
+        Assert.Equal(0, Fan(batch, 10));
+        Assert.Equal(4, Fan(batch, 20));
+        batch.Clear(new Raylib_cs.Color(1, 2, 3, 255));
+        Assert.Equal(0, Fan(batch, 30));
+        batch.SetClip(0, 0, 50, 50, 720);
+        Assert.Equal(0, Fan(batch, 40));
+        // Kept interface geometry copies vertices only, so an indexed draw is never kept.
+        Assert.False(batch.OneDrawSince(15, out _));
+        Triangle(batch);
+
+        var expected = new (int First, int Count, bool Clears, bool Clip, bool Indexed, int IndexFirst, int IndexCount)[]
+        {
+            (0, 3, false, false, false, 0, 0),
+            (3, 8, false, false, true, 0, 12),
+            (11, 0, true, false, false, 0, 0),
+            (11, 4, false, false, true, 12, 6),
+            (15, 4, false, true, true, 18, 6),
+            (19, 3, false, true, false, 0, 0),
+        };
+        Assert.Equal(expected.Length, batch.QueuedDraws);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var (first, count, clears, _, clip) = batch.Queued(i);
+            var (indexed, indexFirst, indexCount) = batch.QueuedIndices(i);
+            Assert.Equal(expected[i], (first, count, clears, clip, indexed, indexFirst, indexCount));
+        }
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7, 0, 1, 2, 0, 2, 3, 0, 1, 2, 0, 2, 3 }, batch.Indices.ToArray());
+        // Each index names the vertex it was written for.
+        Assert.Equal(20f + 2, batch.Vertices[3 + batch.Indices[10]].X);
+        Assert.Equal(40f + 3, batch.Vertices[15 + batch.Indices[23]].X);
+    }
+
+    [Fact]
+    public void An_indexed_draw_that_would_address_more_vertices_than_its_indices_can_starts_another()
+    {
+        var batch = new GeometryBatch(Plain, 99);
+        int perFan = 4, fans = GeometryBatch.MaxIndexedVertices / perFan;
+        for (int i = 0; i < fans; i++) Fan(batch, i);
+        Assert.Equal(1, batch.QueuedDraws);
+        Assert.Equal(0, Fan(batch, -1));
+        Assert.Equal(2, batch.QueuedDraws);
+        Assert.Equal((GeometryBatch.MaxIndexedVertices, perFan), (batch.Queued(1).First, batch.Queued(1).Count));
+        Assert.Equal(fans * 6, batch.QueuedIndices(1).IndexFirst);
+    }
 }
