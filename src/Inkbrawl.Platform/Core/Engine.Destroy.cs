@@ -37,9 +37,6 @@ public sealed partial class Engine
         // Most frames destroy nothing; sweeping the lists only after a destroy keeps those frames cheap.
         if (!destroyedSinceSweep) return;
         destroyedSinceSweep = false;
-        fixedUpdaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
-        updaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
-        lateUpdaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
         objects.RemoveAll(static o => o.IsDestroyed || o.retired);
     }
 

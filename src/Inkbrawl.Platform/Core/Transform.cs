@@ -169,6 +169,17 @@ public sealed class Transform : Component
         rotation = worldRotationValue;
     }
 
+    /// <summary>
+    /// Sets the world position and the local rotation at once, as the two setters in turn would, with one walk
+    /// of the subtree instead of two (physics writes every moving body's pose this way each step).
+    /// </summary>
+    internal void SetPositionAndLocalRotation(Vector3 worldPosition, Quaternion newLocalRotation)
+    {
+        localPositionValue = parentValue is null ? worldPosition : parentValue.InverseTransformPoint(worldPosition);
+        localRotationValue = Quaternion.Normalize(newLocalRotation);
+        MarkDirty();
+    }
+
     public void Translate(Vector3 worldDelta) => position += worldDelta;
 
     /// <summary>Rotates about the local z axis by the given degrees.</summary>
