@@ -330,6 +330,8 @@ public class KeptShapesTests
                 var v = mesh.vertices[tris[i]];
                 Assert.Equal(Vector2.Transform(new Vector2(v.X, v.Y), m), new Vector2(drawn[i].X, drawn[i].Y));
                 Assert.Equal(BatchVertex.Pack(Canvas2D.ToRl(mesh.colors[tris[i]] * r.effectiveColor)), drawn[i].Rgba);
+                // On the white texels shapes use (with no atlas, the corner of the default texture).
+                Assert.Equal((0f, 0f, BatchVertex.Depth), (drawn[i].U, drawn[i].V, drawn[i].Z));
             }
         }
         var screen = Matrix3x2.CreateScale(40, -40) * Matrix3x2.CreateTranslation(640, 360);
