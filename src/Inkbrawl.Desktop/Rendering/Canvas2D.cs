@@ -16,6 +16,11 @@ internal sealed class Canvas2D
     readonly Vector2[] outer = new Vector2[1024];
     readonly Vector2[] inset = new Vector2[1024];
 
+    // Points on the unit circle for each segment count Segments gives, and the four quarter arcs of a rounded
+    // corner, made once: the same angles as computing them in place, without a sine and cosine per point.
+    readonly Vector2[]?[] circles = new Vector2[MaxSegments + 1][];
+    readonly Vector2[]?[] corners = new Vector2[MaxSegments + 1][];
+
     readonly GeometryBatch batch;
     float shapeU, shapeV;
 
@@ -48,6 +53,14 @@ internal sealed class Canvas2D
     /// <summary>Counts one submission.</summary>
     public void Submitted() => Submissions++;
 
+    /// <summary>Room for n untextured triangle vertices, with the texture coordinate every one of them takes.</summary>
+    public Span<BatchVertex> ReserveTriangles(int n, out float u, out float v)
+    {
+        BeginTriangles();
+        (u, v) = (shapeU, shapeV);
+        return batch.Reserve(n);
+    }
+
     public static Raylib_cs.Color ToRl(PColor c, float alpha = 1f)
     {
         var (r, g, b, a) = (c.r, c.g, c.b, c.a * alpha);
@@ -62,17 +75,57 @@ internal sealed class Canvas2D
 
     /// <summary>Segments for an arc of a radius in pixels, enough to look round.</summary>
     public static int Segments(float radiusPx, float fraction = 1f)
-        => Math.Clamp((int)(MathF.Sqrt(MathF.Max(radiusPx, 0.5f)) * 5f * fraction), 3, 160);
+        => Math.Clamp((int)(MathF.Sqrt(MathF.Max(radiusPx, 0.5f)) * 5f * fraction), 3, MaxSegments);
+
+    const int MaxSegments = 160;
+
+    /// <summary>Point i of n round the unit circle, for i from 0 to n (n itself closes the circle).</summary>
+    ReadOnlySpan<Vector2> UnitCircle(int n)
+    {
+        if (n > MaxSegments) return MakeCircle(n);
+        return circles[n] ??= MakeCircle(n);
+    }
+
+    static Vector2[] MakeCircle(int n)
+    {
+        var pts = new Vector2[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return pts;
+    }
+
+    /// <summary>The four quarter arcs of a rounded rectangle's corners, cornerSegments + 1 points each.</summary>
+    ReadOnlySpan<Vector2> CornerArcs(int cornerSegments)
+    {
+        if (cornerSegments > MaxSegments) return MakeCorners(cornerSegments);
+        return corners[cornerSegments] ??= MakeCorners(cornerSegments);
+    }
+
+    static Vector2[] MakeCorners(int cornerSegments)
+    {
+        var pts = new Vector2[4 * (cornerSegments + 1)];
+        for (int c = 0; c < 4; c++)
+        {
+            float start = c * MathF.PI / 2;
+            for (int i = 0; i <= cornerSegments; i++)
+            {
+                float a = start + i * (MathF.PI / 2) / cornerSegments;
+                pts[c * (cornerSegments + 1) + i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+        }
+        return pts;
+    }
 
     /// <summary>Circle contour through a transform (ellipses under non-uniform scale).</summary>
     public Span<Vector2> CircleContour(Vector2 center, float radius, Matrix3x2 toScreen, int segments)
     {
         segments = Math.Min(segments, contour.Length);
+        var unit = UnitCircle(segments);
         for (int i = 0; i < segments; i++)
-        {
-            float a = i * MathF.Tau / segments;
-            contour[i] = Vector2.Transform(center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, toScreen);
-        }
+            contour[i] = Vector2.Transform(center + unit[i] * radius, toScreen);
         return contour.AsSpan(0, segments);
     }
 
@@ -95,13 +148,12 @@ internal sealed class Canvas2D
             new(max.X - radius, max.Y - radius), new(min.X + radius, max.Y - radius),
             new(min.X + radius, min.Y + radius), new(max.X - radius, min.Y + radius),
         };
+        var arcs = CornerArcs(cornerSegments);
         for (int c = 0; c < 4; c++)
         {
-            float start = c * MathF.PI / 2;
             for (int i = 0; i <= cornerSegments; i++)
             {
-                float a = start + i * (MathF.PI / 2) / cornerSegments;
-                var p = Vector2.Transform(centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, toScreen);
+                var p = Vector2.Transform(centers[c] + arcs[c * (cornerSegments + 1) + i] * radius, toScreen);
                 // A side with no straight part would repeat the point where two corners meet.
                 if (n > 0 && Vector2.DistanceSquared(p, contour[n - 1]) < 1e-4f) continue;
                 contour[n++] = p;
@@ -259,6 +311,14 @@ internal sealed class Canvas2D
     /// <summary>A filled contour with an outline of a pixel width drawn outside it, and a feathered rim so edges look smooth.</summary>
     public void FillOutlined(ReadOnlySpan<Vector2> pts, Raylib_cs.Color fill, Raylib_cs.Color? top, Raylib_cs.Color outline, float outlinePx)
     {
+        ShapeSections unused = default;
+        FillOutlined(pts, fill, top, outline, outlinePx, ref unused);
+    }
+
+    /// <summary>As above, noting in <paramref name="sections"/> which vertices the gradient fill took.</summary>
+    public void FillOutlined(ReadOnlySpan<Vector2> pts, Raylib_cs.Color fill, Raylib_cs.Color? top, Raylib_cs.Color outline, float outlinePx,
+        ref ShapeSections sections)
+    {
         if (pts.Length < 3) return;
         if (outlinePx > 0 && outline.A > 0)
         {
@@ -274,7 +334,13 @@ internal sealed class Canvas2D
             var feather = Expand(pts, 0.8f);
             FillRing(pts, feather, fill, new Raylib_cs.Color(fill.R, fill.G, fill.B, (byte)0));
         }
-        if (top is { } t) FillConvexVertical(pts, fill, t);
+        if (top is { } t)
+        {
+            sections.GradientStart = batch.Count;
+            FillConvexVertical(pts, fill, t);
+            sections.GradientEnd = batch.Count;
+            (sections.GradientBottom, sections.GradientTop) = (fill, t);
+        }
         else FillConvex(pts, fill);
     }
 
@@ -321,13 +387,17 @@ internal sealed class Canvas2D
     {
         if (radius <= 0 || c.A == 0) return;
         int n = Segments(radius);
+        var unit = UnitCircle(n);
         BeginTriangles();
+        var v = batch.Reserve(3 * n);
+        uint rgba = BatchVertex.Pack(c);
         var prev = center + new Vector2(radius, 0);
         for (int i = 1; i <= n; i++)
         {
-            float a = i * MathF.Tau / n;
-            var p = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-            Vertex(center, c); Vertex(prev, c); Vertex(p, c);
+            var p = center + unit[i] * radius;
+            v[3 * i - 3] = new BatchVertex { X = center.X, Y = center.Y, Z = BatchVertex.Depth, U = shapeU, V = shapeV, Rgba = rgba };
+            v[3 * i - 2] = new BatchVertex { X = prev.X, Y = prev.Y, Z = BatchVertex.Depth, U = shapeU, V = shapeV, Rgba = rgba };
+            v[3 * i - 1] = new BatchVertex { X = p.X, Y = p.Y, Z = BatchVertex.Depth, U = shapeU, V = shapeV, Rgba = rgba };
             prev = p;
         }
         Submitted();

@@ -39,16 +39,67 @@ internal sealed class DefaultDrawer : IBatchDrawer
 
     static Vector2 ScreenShift(Vector2 world, RenderContext ctx) => new(world.X * ctx.PixelsPerUnit, -world.Y * ctx.PixelsPerUnit);
 
+    /// <summary>Shapes kept between frames (see <see cref="KeptShapes"/>).</summary>
+    internal KeptShapes Kept { get; } = new();
+
+    /// <summary>Call once a frame before drawing: lets go of shapes no longer drawn.</summary>
+    public void BeginFrame() => Kept.BeginFrame();
+
     void DrawShape(ShapeRenderer s, RenderContext ctx)
     {
         var c = ctx.Canvas;
         var m = ctx.LocalToScreen(s.transform);
         float k = ScaleOf(m);
+        float ppu = ctx.PixelsPerUnit;
+        var shift = ScreenShift(s.shadowOffset, ctx);
+        if (!KeptShapes.CanKeep(m) || !(ppu > 0))
+        {
+            BuildShape(s, c, m, k, ppu, shift, out _);
+            return;
+        }
+        var e = Kept.Find(s, k, ppu, KeptShapes.Mirrors(m), out var use);
+        if (use == KeptShapes.Use.Direct)
+        {
+            BuildShape(s, c, m, k, ppu, shift, out _);
+            return;
+        }
+        Span<BatchVertex> dest;
+        float u, v;
+        if (use == KeptShapes.Use.Build)
+        {
+            // Built at the scale it is drawn at, so pixel widths, feathers and segment counts are as on screen.
+            var batch = c.Batch;
+            int start = batch.Count, submissions = c.Submissions;
+            BuildShape(s, c, KeptShapes.BuildMap(e), k, ppu, Vector2.Zero, out var sections);
+            var made = batch.Written(start);
+            KeptShapes.Keep(e, made, sections.From(start), c.Submissions - submissions);
+            if (made.Length == 0) return;
+            dest = made;
+            (u, v) = (made[0].U, made[0].V);
+        }
+        else
+        {
+            if (e.Count == 0) return;
+            dest = c.ReserveTriangles(e.Count, out u, out v);
+            c.Submissions += e.Submissions;
+        }
+        KeptShapes.Write(e, dest, m, shift, u, v);
+    }
+
+    /// <summary>
+    /// A shape's triangles through a local-to-pixels map <paramref name="m"/> of scale <paramref name="k"/>, with the
+    /// outline and shadow widths for <paramref name="ppu"/> pixels a world unit and the shadow moved by
+    /// <paramref name="shadowShift"/>; <paramref name="sections"/> says which vertices are the shadow and the gradient.
+    /// </summary>
+    internal void BuildShape(ShapeRenderer s, Canvas2D c, Matrix3x2 m, float k, float ppu, Vector2 shadowShift, out ShapeSections sections)
+    {
+        sections = default;
+        var batch = c.Batch;
         var tint = s.effectiveColor;
         var fill = Canvas2D.ToRl(tint);
         RColor? top = s.gradientTopColor is { } g ? Canvas2D.ToRl(g * new PColor(1, 1, 1, tint.a)) : null;
         var outline = Canvas2D.ToRl(s.outlineColor, tint.a);
-        float outlinePx = s.outlineWidth * ctx.PixelsPerUnit;
+        float outlinePx = s.outlineWidth * ppu;
 
         Span<Vector2> contour;
         switch (s.shape)
@@ -65,7 +116,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
             case ShapeKind.Polygon:
                 if (s.points.Length < 3) return;
                 contour = c.PolygonContour(s.points, s.offset, m);
-                if (!Triangulator.IsConvex(contour)) { DrawConcave(contour, s, ctx, fill, outline, outlinePx); return; }
+                if (!Triangulator.IsConvex(contour)) { DrawConcave(contour, s, c, fill, outline, outlinePx); return; }
                 break;
             default:
                 contour = c.RoundedRectContour(s.offset - s.size / 2, s.offset + s.size / 2, s.cornerRadius, m, Canvas2D.Segments(s.cornerRadius * k, 0.5f));
@@ -73,7 +124,11 @@ internal sealed class DefaultDrawer : IBatchDrawer
         }
 
         if (s.shadowColor.a > 0)
-            c.SoftShadow(contour, ScreenShift(s.shadowOffset, ctx), MathF.Max(1, s.shadowSoftness * ctx.PixelsPerUnit), Canvas2D.ToRl(s.shadowColor, tint.a));
+        {
+            sections.ShadowStart = batch.Count;
+            c.SoftShadow(contour, shadowShift, MathF.Max(1, s.shadowSoftness * ppu), Canvas2D.ToRl(s.shadowColor, tint.a));
+            sections.ShadowEnd = batch.Count;
+        }
 
         if (!s.filled)
         {
@@ -84,7 +139,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
         bool glossy = s.highlightColor.a > 0 && s.shape is ShapeKind.Circle or ShapeKind.Capsule;
         if (!glossy)
         {
-            c.FillOutlined(contour, fill, top, outline, outlinePx);
+            c.FillOutlined(contour, fill, top, outline, outlinePx, ref sections);
             return;
         }
         // A glossy balloon: outline, a fill that darkens towards the rim, and a highlight up and to the left.
@@ -99,9 +154,8 @@ internal sealed class DefaultDrawer : IBatchDrawer
         c.FillConvex(hl, Canvas2D.ToRl(s.highlightColor, tint.a));
     }
 
-    void DrawConcave(ReadOnlySpan<Vector2> contour, ShapeRenderer s, RenderContext ctx, RColor fill, RColor outline, float outlinePx)
+    void DrawConcave(ReadOnlySpan<Vector2> contour, ShapeRenderer s, Canvas2D c, RColor fill, RColor outline, float outlinePx)
     {
-        var c = ctx.Canvas;
         EnsurePoints(contour.Length);
         contour.CopyTo(points);
         var pts = points.AsSpan(0, contour.Length);

@@ -264,6 +264,9 @@ internal sealed unsafe class GeometryBatch : IDisposable
     /// <summary>The vertices queued from a position on, while they are still in the queue.</summary>
     public ReadOnlySpan<BatchVertex> Since(int start) => vertices.AsSpan(start, count - start);
 
+    /// <summary>The vertices queued from a position on, to be rewritten in place (kept shapes mapped to the screen).</summary>
+    public Span<BatchVertex> Written(int start) => vertices.AsSpan(start, count - start);
+
     /// <summary>Whether every vertex from a position on went into one draw on the default shader, and its texture.</summary>
     public bool OneDrawSince(int start, out uint drawTexture)
     {

@@ -68,6 +68,7 @@ internal sealed class SceneRenderer : IDisposable
         Canvas.Submissions = 0;
         Batch.BeginFrame();
         Kept.BeginFrame();
+        if (Drawers.Fallback is DefaultDrawer shapes) shapes.BeginFrame();
         int w = engine.Screen.width, h = engine.Screen.height;
         Rlgl.DisableBackfaceCulling();
         var world = engine.Graphics;

@@ -15,8 +15,8 @@ public abstract class ComponentUnit : Behaviour
     Transform? _trans;
     Collider2D? _coll;
 
-    // Reused by every overlap query of a game (games may run on two threads); the answer is copied out.
-    static readonly EngineLocal<Collider2D[]> overlapBuffer = new(static () => new Collider2D[MaxJointNumber]);
+    // This unit's last overlap answer, made with its first query (when the vehicle is joined).
+    Collider2D[]? _overlaps;
 
     protected ComponentUnit() { }
 
@@ -150,15 +150,13 @@ public abstract class ComponentUnit : Behaviour
     }
 
     /// <summary>The colliders overlapping this unit's collider, on any layer, at most ten, in the order reported.</summary>
-    protected Collider2D[] GetOverlapColliders()
+    protected ReadOnlySpan<Collider2D> GetOverlapColliders()
     {
         var own = coll;
-        if (own is null) return [];
-        var buffer = overlapBuffer[gameObject.Engine];
+        if (own is null) return default;
+        var buffer = _overlaps ??= new Collider2D[MaxJointNumber];
         var n = own.OverlapCollider(ContactFilter2D.NoFilter(), buffer);
-        var result = new Collider2D[n];
-        Array.Copy(buffer, result, n);
-        Array.Clear(buffer);
-        return result;
+        Array.Clear(buffer, n, buffer.Length - n);
+        return buffer.AsSpan(0, n);
     }
 }

@@ -13,9 +13,10 @@ public sealed partial class Engine
         if (c is Behaviour b)
         {
             var hooks = BehaviourHooks.Of(b.GetType());
-            if (hooks.HasFlag(BehaviourHooks.Hook.FixedUpdate)) fixedUpdaters.Add(b);
-            if (hooks.HasFlag(BehaviourHooks.Hook.Update)) updaters.Add(b);
-            if (hooks.HasFlag(BehaviourHooks.Hook.LateUpdate)) lateUpdaters.Add(b);
+            // Masks, not HasFlag: code the runtime has not optimised yet boxes both sides of a HasFlag.
+            if ((hooks & BehaviourHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Add(b);
+            if ((hooks & BehaviourHooks.Hook.Update) != 0) updaters.Add(b);
+            if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) lateUpdaters.Add(b);
         }
         TrackComponent(c);
         if (deferAwakeDepth > 0) { pendingAwake.Add(c); return; }

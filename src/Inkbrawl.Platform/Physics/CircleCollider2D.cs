@@ -15,10 +15,19 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override void BuildShapes(in Affine2 toBody, float density, List<Shape> shapes)
     {
-        var circle = new CircleShape(MathF.Max(radiusValue * toBody.MaxScale, 1e-4f), density)
+        var circle = new CircleShape(ScaledRadius(toBody), density)
         {
             Position = PoseMath.ToAether(toBody.Apply(offset)),
         };
         shapes.Add(circle);
     }
+
+    internal override bool RewriteShape(Shape shape, in Affine2 toBody, float density)
+    {
+        if (shape is not CircleShape circle) return false;
+        NativeReuse.Rewrite(circle, ScaledRadius(toBody), density, PoseMath.ToAether(toBody.Apply(offset)));
+        return true;
+    }
+
+    float ScaledRadius(in Affine2 toBody) => MathF.Max(radiusValue * toBody.MaxScale, 1e-4f);
 }

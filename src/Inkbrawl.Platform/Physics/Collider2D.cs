@@ -22,6 +22,9 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? owner;
     internal int listIndex = -1;
     internal Body? staticBody;
+    // Solver objects from earlier removals, made again from these instead of new ones.
+    internal Body? spareStatic;
+    internal Fixture? spareFixture;
     internal readonly List<Fixture> fixtures = new();
     internal long syncedStamp = -1;
     internal Affine2 builtRelative;
@@ -126,6 +129,9 @@ public abstract class Collider2D : Component
 
     /// <summary>Adds this collider's convex pieces, mapped into its body's frame by <paramref name="toBody"/>.</summary>
     internal abstract void BuildShapes(in Affine2 toBody, float density, List<Shape> shapes);
+
+    /// <summary>Writes this collider's shape into one it built before, if it builds a single shape of that kind.</summary>
+    internal virtual bool RewriteShape(Shape shape, in Affine2 toBody, float density) => false;
 
     protected void ShapeChanged()
     {

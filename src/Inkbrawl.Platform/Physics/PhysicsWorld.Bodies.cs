@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Inkbrawl.Platform;
 
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
         var t = rb.transform;
         var m = t.localToWorldMatrix;
         PoseMath.Decompose(m, out var pos, out var angle, out _, out _);
-        var body = world.CreateBody(pos, angle, ToNative(rb.bodyType));
+        var body = NewBody(ref rb.spareBody, pos, angle, ToNative(rb.bodyType));
         body.Tag = rb;
         rb.body = body;
         t.body = rb;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld
         if (rb.body is not null)
         {
             world.Remove(rb.body);
+            rb.spareBody = rb.body;
             rb.body = null;
         }
         SwapRemove(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
@@ -89,6 +91,23 @@ public sealed partial class PhysicsWorld
     }
 
     readonly SnapshotPool<Collider2D> handedCopies = new();
+
+    /// <summary>
+    /// A body as <c>world.CreateBody</c> makes it, from one its owner kept from an earlier removal if there is
+    /// one: reset to a new body's state and added with the same calls, so the world cannot tell them apart.
+    /// </summary>
+    Body NewBody(ref Body? spare, AVec position, float angle, BodyType type)
+    {
+        var body = spare;
+        spare = null;
+        if (!ReusesSolverObjects || body is null || !NativeReuse.IsDetached(body)) return world.CreateBody(position, angle, type);
+        NativeReuse.ResetToNew(body);
+        body.Position = position;
+        body.Rotation = angle;
+        body.BodyType = type;
+        world.Add(body);
+        return body;
+    }
 
     internal void Apply(Rigidbody2D rb, BodyChange change)
     {

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         if (c.staticBody is not null)
         {
             world.Remove(c.staticBody);
+            c.spareStatic = c.staticBody;
             c.staticBody = null;
         }
         SwapRemove(colliders, c.listIndex, static (x, i) => x.listIndex = i);
@@ -74,6 +75,7 @@ public sealed partial class PhysicsWorld
             if (c.staticBody is not null)
             {
                 world.Remove(c.staticBody);
+                c.spareStatic = c.staticBody;
                 c.staticBody = null;
             }
             target = owner.Native!;
@@ -84,7 +86,7 @@ public sealed partial class PhysicsWorld
             PoseMath.Decompose(m, out var pos, out var angle, out _, out _);
             if (c.staticBody is null)
             {
-                c.staticBody = world.CreateBody(pos, angle, BodyType.Static);
+                c.staticBody = NewBody(ref c.spareStatic, pos, angle, BodyType.Static);
                 c.staticBody.Tag = c;
                 c.staticBody.IgnoreCCD = true;
                 c.shapeDirty = true;
@@ -105,26 +107,37 @@ public sealed partial class PhysicsWorld
     void Rebuild(Collider2D c, Body target, in Affine2 relative)
     {
         RemoveFixtures(c);
-        shapeScratch.Clear();
         float scale = c.owner?.group is not null ? c.owner.densityScale : 1f;
-        c.BuildShapes(relative, c.density * scale, shapeScratch);
-        foreach (var shape in shapeScratch)
+        float density = c.density * scale;
+        var spare = c.spareFixture;
+        c.spareFixture = null;
+        if (ReusesSolverObjects && spare is not null && NativeReuse.IsDetached(spare) && c.RewriteShape(spare.Shape, relative, density))
         {
-            var f = new Fixture(shape)
-            {
-                Tag = c,
-                IsSensor = c.isTrigger,
-                Friction = c.friction,
-                Restitution = c.bounciness,
-            };
-            target.Add(f);
-            SetFilter(f, c.gameObject.layer, c.excludeLayers);
-            c.fixtures.Add(f);
+            // The fixture this collider had before, as a new one made from the same shape would be.
+            NativeReuse.ResetToNew(spare);
+            Attach(c, target, spare);
         }
-        shapeScratch.Clear();
+        else
+        {
+            shapeScratch.Clear();
+            c.BuildShapes(relative, density, shapeScratch);
+            foreach (var shape in shapeScratch) Attach(c, target, new Fixture(shape));
+            shapeScratch.Clear();
+        }
         c.builtRelative = relative;
         c.shapeDirty = false;
         if (c.owner is not null) ApplyMass(c.owner);
+    }
+
+    void Attach(Collider2D c, Body target, Fixture f)
+    {
+        f.Tag = c;
+        f.IsSensor = c.isTrigger;
+        f.Friction = c.friction;
+        f.Restitution = c.bounciness;
+        target.Add(f);
+        SetFilter(f, c.gameObject.layer, c.excludeLayers);
+        c.fixtures.Add(f);
     }
 
     void SetFilter(Fixture f, int layer, int exclude)
@@ -143,6 +156,8 @@ public sealed partial class PhysicsWorld
     void RemoveFixtures(Collider2D c)
     {
         foreach (var f in c.fixtures) f.Body?.Remove(f);
+        // A single shape is kept for the collider's next build (a recycled bullet's, say).
+        if (c.fixtures.Count == 1) c.spareFixture = c.fixtures[0];
         c.fixtures.Clear();
     }
 

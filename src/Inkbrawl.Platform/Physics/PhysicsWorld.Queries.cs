@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     readonly List<Fixture> candidates = new();
     readonly List<Collider2D> found = new();
     readonly CircleShape probeCircle = new(0.5f, 0f);
+    readonly OverlapTest overlapTest = new();
     QueryReportFixtureDelegate collectCandidate = null!;
     RayCastReportFixtureDelegate rayCallback = null!;
     int rayMask;
@@ -55,11 +56,11 @@ public sealed partial class PhysicsWorld
         world.QueryAABB(collectCandidate, ref b);
     }
 
-    static bool Overlaps(Fixture a, Fixture b)
+    bool Overlaps(Fixture a, Fixture b)
     {
         a.Body.GetTransform(out ATransform xa);
         b.Body.GetTransform(out ATransform xb);
-        return Collision.TestOverlap(a.Shape, 0, b.Shape, 0, ref xa, ref xb);
+        return overlapTest.Overlap(a.Shape, 0, b.Shape, 0, ref xa, ref xb);
     }
 
     int Finish(Collider2D[]? results)
@@ -110,7 +111,7 @@ public sealed partial class PhysicsWorld
         {
             if (f.Tag is not Collider2D c || !InMask(c, layerMask)) continue;
             f.Body.GetTransform(out ATransform xf);
-            if (Collision.TestOverlap(probeCircle, 0, f.Shape, 0, ref xp, ref xf)) AddFound(c);
+            if (overlapTest.Overlap(probeCircle, 0, f.Shape, 0, ref xp, ref xf)) AddFound(c);
         }
         return Finish(null);
     }

@@ -69,6 +69,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// Whether a body or collider made again (a recycled object's) takes the solver body and fixture it had
+    /// before instead of new ones; the world steps the same either way. Off only to compare.
+    /// </summary>
+    public bool ReusesSolverObjects { get; set; } = true;
+
     public int ColliderCount => colliders.Count;
 
     /// <summary>Joints holding now.</summary>

@@ -23,6 +23,8 @@ public sealed class Rigidbody2D : Component
     float angularVelocityValue;
 
     internal Body? body;
+    // The solver body this one had before its last removal, for its next creation.
+    internal Body? spareBody;
     internal PhysicsWorld? world;
     internal bool removed;
     internal int listIndex = -1;

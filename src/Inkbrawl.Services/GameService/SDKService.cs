@@ -13,7 +13,7 @@ namespace Inkbrawl.Services;
 /// time and the game record; every request after registration carries the token as "token". Requests run on worker threads;
 /// every answer is handled on the main thread and every <c>back</c> is called there, at most once. Registration and
 /// guest login retry network failures through <see cref="serviceQueue"/>, run every 1.5 s, until a shared counter
-/// passes its limit.
+/// passes its limit. With no game-service address set, they wait for one instead of failing every 1.5 s.
 /// </summary>
 public sealed class SDKService : Singleton<SDKService>
 {
@@ -38,6 +38,11 @@ public sealed class SDKService : Singleton<SDKService>
     // Shared with the worker threads: touched only under its own lock, together with _TimeOutCount.
     Queue<Action> serviceQueue = new();
 
+    // Registration and login asked for while no game-service address is set, and the settings that had none:
+    // they are sent once an address is there, and nothing is tried (or logged) until then.
+    readonly List<Action> waitingForServer = new();
+    NetSettings? settingsWithoutServer;
+
     /// <summary>The device id in use ("" before registration).</summary>
     public string vornUdid => _vornUdid ?? "";
 
@@ -48,6 +53,8 @@ public sealed class SDKService : Singleton<SDKService>
             serviceQueue.Clear();
             _TimeOutCount = 0;
         }
+        waitingForServer.Clear();
+        settingsWithoutServer = null;
         var device = gameObject.Engine.Device;
         _uniqueIdentifier1 = _uniqueIdentifier2 = _uniqueIdentifier3 = device.deviceUniqueIdentifier;
         _deviceName = device.deviceName;
@@ -60,6 +67,7 @@ public sealed class SDKService : Singleton<SDKService>
         TimeDelta += Time.deltaTime;
         if (TimeDelta <= NetSettings.Current.RetryIntervalSeconds) return;
         TimeDelta = 0;
+        if (waitingForServer.Count > 0) SendIfServerSet();
         while (true)
         {
             Action next;
@@ -70,6 +78,29 @@ public sealed class SDKService : Singleton<SDKService>
             }
             next();
         }
+    }
+
+    /// <summary>Parks a request while no game-service address is set; false when there is one to send it to.</summary>
+    bool WaitForServer(Action request)
+    {
+        var settings = NetSettings.Current;
+        if (HttpUtils.IsAbsolute(settings.GameServiceUrl)) return false;
+        if (waitingForServer.Count == 0) Log.Info("Halveksdk:no game-service address set; registration and login wait for one");
+        waitingForServer.Add(request);
+        settingsWithoutServer = settings;
+        return true;
+    }
+
+    void SendIfServerSet()
+    {
+        // Settings are replaced as a whole, so unchanged ones need no second look.
+        var settings = NetSettings.Current;
+        if (ReferenceEquals(settings, settingsWithoutServer)) return;
+        settingsWithoutServer = settings;
+        if (!HttpUtils.IsAbsolute(settings.GameServiceUrl)) return;
+        var requests = waitingForServer.ToArray();
+        waitingForServer.Clear();
+        foreach (var request in requests) request();
     }
 
     static Dictionary<string, string> Common(Dictionary<string, string> p)
@@ -102,6 +133,7 @@ public sealed class SDKService : Singleton<SDKService>
 
     void registerMobile(Action<bool, string>? back)
     {
+        if (WaitForServer(() => registerMobile(back))) return;
         var url = ParamsDefine.VORNSERVER_URL_REGISTER;
         var p = Common(new Dictionary<string, string>
         {
@@ -126,6 +158,7 @@ public sealed class SDKService : Singleton<SDKService>
 
     public void loginWithGuest(Action<bool, string>? back)
     {
+        if (WaitForServer(() => loginWithGuest(back))) return;
         var url = ParamsDefine.VORNSERVER_URL_LOGIN;
         var p = WithToken(Common(new Dictionary<string, string>
         {

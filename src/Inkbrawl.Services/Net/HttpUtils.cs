@@ -351,7 +351,7 @@ public static class HttpUtils
     }
 
     // A build without a server address gives paths such as "/app/v1/..."; they fail at once.
-    static bool IsAbsolute(string url) =>
+    internal static bool IsAbsolute(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     internal static CancellationTokenSource NewTimeout(int timeoutMs) =>

@@ -98,9 +98,10 @@ public class ShootingWeaponTests
     /// A gun firing pistol bursts into a loose stack of boxes in front of a wall, for four seconds: the physics
     /// state after every frame, how many shots it made and how many it kept.
     /// </summary>
-    static (List<ulong> Hashes, int Made, int MaxKept) Range(bool keep)
+    static (List<ulong> Hashes, int Made, int MaxKept) Range(bool keep, bool reuseSolverObjects = true)
     {
         using var host = HeadlessHost.Start(seed: 3);
+        PhysicsWorld.Of(host.Engine).ReusesSolverObjects = reuseSolverObjects;
         CollisionLayers.Apply();
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0, -1, 0);
@@ -149,6 +150,16 @@ public class ShootingWeaponTests
         Assert.True(kept.MaxKept > 0);
         Assert.True(kept.Made < fresh.Made, $"{kept.Made} shots made with keeping, {fresh.Made} without");
         Assert.Equal(fresh.Hashes, kept.Hashes);
+    }
+
+    [Fact]
+    public void Kept_shots_fired_on_their_old_solver_bodies_move_the_world_exactly_as_on_new_ones()
+    {
+        var fresh = Range(keep: true, reuseSolverObjects: false);
+        var reused = Range(keep: true);
+
+        Assert.Equal(fresh.Made, reused.Made);
+        Assert.Equal(fresh.Hashes, reused.Hashes);
     }
 }
 

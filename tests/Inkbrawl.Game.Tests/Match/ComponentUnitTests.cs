@@ -9,7 +9,7 @@ public class ComponentUnitTests
 {
     sealed class Piece : ComponentUnit
     {
-        public Collider2D[] Overlaps() => GetOverlapColliders();
+        public Collider2D[] Overlaps() => GetOverlapColliders().ToArray();
 
         public void Ignore() => ignoreConnect = true;
     }
@@ -48,6 +48,24 @@ public class ComponentUnitTests
         var joined = bar.fixedJoints.Select(j => j.connectedBody).ToList();
         Assert.Equal(reported.Select(c => c.attachedRigidbody), joined);
         Assert.Equal(10, others.Count(o => bar.IsConnect(o.rigid!)));
+    }
+
+    [Fact]
+    public void Asking_the_neighbours_again_allocates_nothing_after_the_first_query()
+    {
+        using var host = TestEngine.Start();
+        CollisionLayers.Apply();
+        var bar = Bar(6f);
+        var others = Enumerable.Range(0, 4).Select(i => Circle(new Vector2(-2.25f + i * 1.5f, 0.3f), 0.3f)).ToList();
+        host.RunFrames(1);
+        bar.Connect();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) bar.Connect();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(4, Joints(bar));
     }
 
     [Fact]

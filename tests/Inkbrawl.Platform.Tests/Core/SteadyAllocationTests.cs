@@ -16,6 +16,13 @@ public class SteadyAllocationTests
         protected override void OnDisable() => Disables++;
     }
 
+    sealed class Stepper : Behaviour
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+        protected internal override void Update() => Steps++;
+    }
+
     static long Allocated(Action action)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -76,6 +83,41 @@ public class SteadyAllocationTests
 
         Assert.Equal(0, bytes);
         Assert.All(doomed, go => Assert.True(go.IsDestroyed));
+    }
+
+    [Fact]
+    public void Recycling_and_reviving_a_moving_body_with_a_collider_allocates_nothing_after_the_first_time()
+    {
+        using var host = TestEngine.Start();
+        var floor = new GameObject("floor");
+        floor.transform.position = new System.Numerics.Vector3(0, -2, 0);
+        floor.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(40, 1);
+        var shot = new GameObject("shot");
+        shot.AddComponent<Rigidbody2D>();
+        shot.AddComponent<CircleCollider2D>().radius = 0.1f;
+        shot.AddComponent<Stepper>();
+        GameObject? retired = null;
+        Action<GameObject> keep = go => retired = go;
+        void Cycle(int i)
+        {
+            host.Engine.Revive(shot, new System.Numerics.Vector3(i % 3, 1, 0), System.Numerics.Quaternion.Identity);
+            shot.GetComponent<Rigidbody2D>()!.velocity = new System.Numerics.Vector2(2, 0);
+            for (int k = 0; k < 30; k++) host.Step();
+            host.Engine.Recycle(shot, keep);
+            host.Step();
+        }
+        host.Step();
+        host.Engine.Recycle(shot, keep);
+        host.Step();
+        for (int i = 0; i < 3; i++) Cycle(i);
+
+        long bytes = Allocated(() =>
+        {
+            for (int i = 0; i < 20; i++) Cycle(i);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Same(shot, retired);
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public class SDKBindingTests
     [Fact]
     public void Start_up_creates_the_dispatcher_and_the_game_service_client_and_logs_in_with_the_stored_device()
     {
+        // A server address to log in at (without one the login waits for one).
+        using var _ = NetSettings.Use(Net.TestSettings.Base().WithServer(Loopback.RefusedUrl()));
         using var host = ServicesHost.Start();
         Prefs.SetString(SDKService.UdidKey, "device-1");
         Prefs.SetString(SDKService.TokenKey, "token-1");

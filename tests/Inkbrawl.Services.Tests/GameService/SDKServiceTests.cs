@@ -44,6 +44,33 @@ public class SDKServiceTests
     }
 
     [Fact]
+    public async Task With_no_server_address_registration_waits_without_a_request_or_an_allocation_and_goes_ahead_once_one_is_set()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        var none = NetSettings.Use(TestSettings.Base());
+        using var host = TestEngine.Start();
+        var (reg, login) = StartLikeTheFacade(Singleton<SDKService>.Instance);
+        EnginePump.For(host, 20f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Empty(reg.List);
+        Assert.Equal(0, Count(host, "Halveksdk:注册手机=>"));
+        Assert.Equal(0, Count(host, "no server address set"));
+        Assert.Equal(1, Count(host, "Halveksdk:no game-service address set; registration and login wait for one"));
+
+        none.Dispose();
+        using var _ = NetSettings.Use(server.Settings());
+        Assert.True(EnginePump.Until(host, () => login.List.Count > 0));
+        Assert.True(reg.List.Single().Ok);
+        Assert.Equal([(true, "")], login.List);
+        Assert.Equal(1, Count(host, "Halveksdk:注册手机=>"));
+    }
+
+    [Fact]
     public async Task Registration_then_guest_login_against_the_reference_server_and_a_stored_id_skips_registration()
     {
         await using var server = await ReferenceServer.StartAsync();
