@@ -42,7 +42,8 @@ public class BodyUnit : ComponentUnit, ICollisionEnter2DHandler
         var v = rb.velocity;
         if (v.X == 0f && v.Y == 0f) return;
         var force = Vector3.Transform(new Vector3(v, 0f), transform.rotation);
-        transshape.AddForce(force * (transshapeForce * gameObject.Engine.Time.deltaTime));
+        var engine = gameObject.Engine;
+        transshape.AddForce(force * (tuning[engine].transshapeForce * engine.Time.deltaTime));
     }
 
     public void OnCollisionEnter2D(Collision2D collision)

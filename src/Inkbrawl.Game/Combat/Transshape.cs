@@ -69,11 +69,15 @@ public class Transshape : Behaviour
         if (render != null) render.GetPropertyBlock(mpb);
     }
 
+    // Every piece reads these every frame: through its own engine, not the current one's context lookup.
+    Tuning Tunables => tuning[gameObject.Engine];
+
     public void AddForce(Vector3 force)
     {
         direction += force;
         float length = direction.Length();
-        if (length > tenacity) direction = direction / length * tenacity;
+        float limit = Tunables.tenacity;
+        if (length > limit) direction = direction / length * limit;
     }
 
     public void AddForce(Vector3 dir, float force) => AddForce(dir * force);
@@ -126,7 +130,8 @@ public class Transshape : Behaviour
         prevForce += (m - prevForce) * ForceSmoothing;
         forcePoint = new Vector4(n, 0f);
         force = prevForce * physicsStep;
-        var r = -direction * springForce * dt * (1f - damping * dt);
+        var tunables = Tunables;
+        var r = -direction * tunables.springForce * dt * (1f - tunables.damping * dt);
         direction += r * dt;
     }
 

@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     bool enabledValue = true;
     internal bool started;
     internal bool enabledCalled;
+    /// <summary>The frame passes this behaviour's type takes part in.</summary>
+    internal BehaviourHooks.Hook hooks;
     internal readonly List<Routine> routines = new();
 
     /// <summary>Disabled behaviours get no updates; their routines go on (as they would on a phone engine).</summary>
@@ -79,6 +81,7 @@ public abstract class Behaviour : Component
     {
         if (enabledCalled) return;
         enabledCalled = true;
+        gameObject.Engine.JoinPasses(this);
         OnEnable();
         if (!started) gameObject.Engine.QueueStart(this);
     }
@@ -87,6 +90,7 @@ public abstract class Behaviour : Component
     {
         if (!enabledCalled) return;
         enabledCalled = false;
+        gameObject.Engine.LeavePasses(this);
         OnDisable();
     }
 

@@ -37,9 +37,6 @@ public sealed partial class Engine
         // Most frames destroy nothing; sweeping the lists only after a destroy keeps those frames cheap.
         if (!destroyedSinceSweep) return;
         destroyedSinceSweep = false;
-        fixedUpdaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
-        updaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
-        lateUpdaters.RemoveAll(static b => b.IsDestroyed || b.gameObject.retired);
         objects.RemoveAll(static o => o.IsDestroyed || o.retired);
     }
 
@@ -73,6 +70,7 @@ public sealed partial class Engine
                 if (c.IsDestroyed || keep && c is Transform) continue;
                 if (keep && c is IOnGui) throw new InvalidOperationException($"\"{go.name}\" draws immediate-mode controls and cannot be recycled.");
                 if (c.awoken) c.OnDestroyed();
+                else if (keep) c.PrepareFirstWaking();
                 if (keep) c.awoken = false;
                 else c.IsDestroyed = true;
             }

@@ -36,7 +36,7 @@ public sealed partial class Engine
         {
             Time.accumulator -= step;
             Time.BeginFixedStep();
-            ForEachBehaviour(fixedUpdaters, static b => b.FixedUpdate());
+            ForEachBehaviour(fixedUpdaters, BehaviourHooks.Hook.FixedUpdate);
             if (Physics is not null)
             {
                 long stepStarted = Stopwatch.GetTimestamp();
@@ -51,9 +51,9 @@ public sealed partial class Engine
         }
 
         RunPendingStarts();
-        ForEachBehaviour(updaters, static b => b.Update());
+        ForEachBehaviour(updaters, BehaviourHooks.Hook.Update);
         Routines.ResumeFrame();
-        ForEachBehaviour(lateUpdaters, static b => b.LateUpdate());
+        ForEachBehaviour(lateUpdaters, BehaviourHooks.Hook.LateUpdate);
         foreach (var s in systems) s.LateUpdate(this);
 
         draw?.Invoke();
@@ -66,15 +66,43 @@ public sealed partial class Engine
         Time.EndFrame();
     }
 
-    static void ForEachBehaviour(List<Behaviour> behaviours, Action<Behaviour> call)
+    // In creation order. One enabled during the pass is called if its turn is still to come, one disabled before its
+    // turn is not; one created during the pass waits for the next (its start hook comes first).
+    void ForEachBehaviour(EnabledBehaviours behaviours, BehaviourHooks.Hook hook)
     {
-        // Behaviours added during the loop wait for their start hook; the count is taken once.
-        int count = behaviours.Count;
-        for (int i = 0; i < count && i < behaviours.Count; i++)
+        long createdBefore = nextCreationIndex;
+        int version = behaviours.Version;
+        for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.started && b.enabled && !b.IsDestroyed && b.gameObject.activeInHierarchy) call(b);
+            if (b.creationIndex >= createdBefore) break;
+            if (!b.started || !b.enabled || b.IsDestroyed || !b.gameObject.activeInHierarchy) continue;
+            switch (hook)
+            {
+                case BehaviourHooks.Hook.FixedUpdate: b.FixedUpdate(); break;
+                case BehaviourHooks.Hook.Update: b.Update(); break;
+                default: b.LateUpdate(); break;
+            }
+            if (behaviours.Version != version)
+            {
+                version = behaviours.Version;
+                i = behaviours.IndexAfter(b.creationIndex) - 1;
+            }
         }
+    }
+
+    internal void JoinPasses(Behaviour b)
+    {
+        if ((b.hooks & BehaviourHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Add(b);
+        if ((b.hooks & BehaviourHooks.Hook.Update) != 0) updaters.Add(b);
+        if ((b.hooks & BehaviourHooks.Hook.LateUpdate) != 0) lateUpdaters.Add(b);
+    }
+
+    internal void LeavePasses(Behaviour b)
+    {
+        if ((b.hooks & BehaviourHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Remove(b);
+        if ((b.hooks & BehaviourHooks.Hook.Update) != 0) updaters.Remove(b);
+        if ((b.hooks & BehaviourHooks.Hook.LateUpdate) != 0) lateUpdaters.Remove(b);
     }
 
     void RunPendingStarts()

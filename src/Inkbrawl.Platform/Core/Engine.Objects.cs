@@ -10,14 +10,7 @@ public sealed partial class Engine
     internal void RegisterComponent(Component c)
     {
         c.creationIndex = nextCreationIndex++;
-        if (c is Behaviour b)
-        {
-            var hooks = BehaviourHooks.Of(b.GetType());
-            // Masks, not HasFlag: code the runtime has not optimised yet boxes both sides of a HasFlag.
-            if ((hooks & BehaviourHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Add(b);
-            if ((hooks & BehaviourHooks.Hook.Update) != 0) updaters.Add(b);
-            if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) lateUpdaters.Add(b);
-        }
+        if (c is Behaviour b) b.hooks = BehaviourHooks.Of(b.GetType());
         TrackComponent(c);
         if (deferAwakeDepth > 0) { pendingAwake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Awaken(c);

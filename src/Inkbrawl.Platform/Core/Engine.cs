@@ -20,10 +20,10 @@ public sealed partial class Engine : IDisposable
     public void MakeCurrent() => current.Value = this;
 
     readonly List<GameObject> objects = new();
-    // Each frame pass walks only the behaviours whose type overrides its hook, in creation order.
-    readonly List<Behaviour> fixedUpdaters = new();
-    readonly List<Behaviour> updaters = new();
-    readonly List<Behaviour> lateUpdaters = new();
+    // Each frame pass walks only the enabled behaviours whose type overrides its hook, in creation order.
+    readonly EnabledBehaviours fixedUpdaters = new();
+    readonly EnabledBehaviours updaters = new();
+    readonly EnabledBehaviours lateUpdaters = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<Component> pendingAwake = new();
     readonly List<EngineObject> pendingDestroy = new();

@@ -48,6 +48,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room for this many children, so adding them up to that number allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parentValue is null ? 0 : parentValue.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
@@ -164,6 +167,17 @@ public sealed class Transform : Component
     {
         position = worldPosition;
         rotation = worldRotationValue;
+    }
+
+    /// <summary>
+    /// Sets the world position and the local rotation at once, as the two setters in turn would, with one walk
+    /// of the subtree instead of two (physics writes every moving body's pose this way each step).
+    /// </summary>
+    internal void SetPositionAndLocalRotation(Vector3 worldPosition, Quaternion newLocalRotation)
+    {
+        localPositionValue = parentValue is null ? worldPosition : parentValue.InverseTransformPoint(worldPosition);
+        localRotationValue = Quaternion.Normalize(newLocalRotation);
+        MarkDirty();
     }
 
     public void Translate(Vector3 worldDelta) => position += worldDelta;

@@ -61,7 +61,10 @@ public sealed partial class PhysicsWorld
         }
         if (!c.ShouldExist)
         {
+            // Its shape is built afresh when it takes part again (it has no fixtures till then), so a pooled
+            // collider is not looked at again every step. Its owner still follows the bodies added and removed.
             RemoveFixtures(c);
+            c.shapeDirty = false;
             c.syncedStamp = c.transform.ChangeStamp;
             return;
         }

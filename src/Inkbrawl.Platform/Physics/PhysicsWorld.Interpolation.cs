@@ -9,15 +9,11 @@ public sealed partial class PhysicsWorld
     // the bodies and transforms, never written to them, so what the game and the solver see stays as it is.
 
     /// <summary>Before a step: the pose the last step left becomes the previous one, unless the game moved the body since.</summary>
-    void RememberPreviousPoses()
+    static void RememberPreviousPose(Rigidbody2D rb)
     {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            rb.drawHasPrevious = rb.drawStamp >= 0 && rb.drawStamp == rb.transform.ChangeStamp;
-            rb.drawPreviousPosition = rb.drawPosition;
-            rb.drawPreviousAngle = rb.drawAngle;
-        }
+        rb.drawHasPrevious = rb.drawStamp >= 0 && rb.drawStamp == rb.transform.ChangeStamp;
+        rb.drawPreviousPosition = rb.drawPosition;
+        rb.drawPreviousAngle = rb.drawAngle;
     }
 
     /// <summary>After a step (its poses written back): the pose each moving body now stands in.</summary>

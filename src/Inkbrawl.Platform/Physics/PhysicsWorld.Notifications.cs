@@ -195,6 +195,9 @@ public sealed partial class PhysicsWorld
 
     void Deliver(EventKind kind, Collider2D own, Collision2D record)
     {
+        // Most contacts have a side that listens to nothing (the floor, a wall): it is not searched for handlers.
+        int wanted = kind switch { EventKind.Enter => WantsEnter, EventKind.Stay => WantsStay, _ => WantsExit };
+        if ((HandlerFlags(own) & wanted) == 0) return;
         var go = own.gameObject;
         DeliverTo(kind, go, record);
         var bodyObject = own.owner?.gameObject;
@@ -208,14 +211,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var comp = list[i];
-            if (!Listens(comp)) continue;
             try
             {
                 switch (kind)
                 {
-                    case EventKind.Enter when comp is ICollisionEnter2DHandler h: h.OnCollisionEnter2D(record); break;
-                    case EventKind.Stay when comp is ICollisionStay2DHandler h: h.OnCollisionStay2D(record); break;
-                    case EventKind.Exit when comp is ICollisionExit2DHandler h: h.OnCollisionExit2D(record); break;
+                    case EventKind.Enter when comp is ICollisionEnter2DHandler h && Listens(comp): h.OnCollisionEnter2D(record); break;
+                    case EventKind.Stay when comp is ICollisionStay2DHandler h && Listens(comp): h.OnCollisionStay2D(record); break;
+                    case EventKind.Exit when comp is ICollisionExit2DHandler h && Listens(comp): h.OnCollisionExit2D(record); break;
                 }
             }
             catch (Exception ex)
@@ -227,6 +229,7 @@ public sealed partial class PhysicsWorld
 
     void DeliverTrigger(Collider2D own, Collider2D other)
     {
+        if ((HandlerFlags(own) & WantsTrigger) == 0) return;
         var go = own.gameObject;
         DeliverTriggerTo(go, other);
         var bodyObject = own.owner?.gameObject;

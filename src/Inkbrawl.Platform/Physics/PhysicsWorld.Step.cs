@@ -16,8 +16,7 @@ public sealed partial class PhysicsWorld
     {
         // Our own clock: the solver's built-in step timers are not trustworthy on every platform.
         long started = Stopwatch.GetTimestamp();
-        RememberPreviousPoses();
-        SyncTransforms();
+        SyncTransforms(rememberPreviousPoses: true);
         Regroup();
         ClearPending();
         int subSteps = Math.Max(1, settings.subSteps);
@@ -126,10 +125,11 @@ public sealed partial class PhysicsWorld
             turn = MathF.IEEERemainder(angle - current, MathF.Tau);
             rb.parentMirror = PoseMath.MirrorSign(t.parent);
         }
-        t.position = new Vector3(pos.X, pos.Y, m.M43);
+        var worldPosition = new Vector3(pos.X, pos.Y, m.M43);
         if (turn != 0f)
             // Under a mirrored parent a turn of the body is the opposite turn in local space.
-            t.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * rb.parentMirror) * t.localRotation;
+            t.SetPositionAndLocalRotation(worldPosition, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * rb.parentMirror) * t.localRotation);
+        else t.position = worldPosition;
         rb.writtenPosition = pos;
         rb.writtenAngle = angle;
         rb.syncedStamp = t.ChangeStamp;
@@ -138,7 +138,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Applies every move, re-parenting and setting change that game code made since the last step.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(rememberPreviousPoses: false);
+
+    // Before a step the poses the last step left are remembered in the same walk over the bodies (taking a body's
+    // pose from its transform changes neither its stamp nor what is remembered of it).
+    void SyncTransforms(bool rememberPreviousPoses)
     {
         if (world.IsLocked) return;
         var g = settings.gravity;
@@ -155,6 +159,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rememberPreviousPoses) RememberPreviousPose(rb);
             if (rb.syncedStamp != rb.transform.ChangeStamp) PullPose(rb);
         }
         for (int i = 0; i < colliders.Count; i++)

@@ -177,4 +177,46 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(["c.FixedUpdate", "d.Update"], stepLog);
     }
+    sealed class Switcher : Behaviour
+    {
+        public List<string> log = new();
+        public Action? onUpdate;
+        protected internal override void Update()
+        {
+            log.Add(name);
+            onUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Behaviours_switched_on_or_off_by_an_update_take_their_turn_in_creation_order()
+    {
+        using var host = TestEngine.Start(frameTime: 0.02f);
+        var log = new List<string>();
+        Switcher Make(string name) => new GameObject(name).AddComponent<Switcher>(s => s.log = log);
+        var (a, b, c, d, e, f) = (Make("a"), Make("b"), Make("c"), Make("d"), Make("e"), Make("f"));
+        List<string> Frame()
+        {
+            log.Clear();
+            host.Step();
+            return [.. log];
+        }
+        Frame();
+        a.enabled = false;
+        e.enabled = false;
+        Assert.Equal(["b", "c", "d", "f"], Frame());
+
+        // Switched on: one whose turn has passed waits for the next frame, one still to come is called now.
+        c.onUpdate = () => { a.enabled = true; e.enabled = true; };
+        Assert.Equal(["b", "c", "d", "e", "f"], Frame());
+
+        // Switched off: one whose turn has passed changes nothing for the others, one still to come is skipped.
+        c.onUpdate = () => { b.enabled = false; f.enabled = false; };
+        Assert.Equal(["a", "b", "c", "d", "e"], Frame());
+
+        // Made during the pass: it starts and updates from the next frame.
+        c.onUpdate = () => { Make("g"); c.onUpdate = null; };
+        Assert.Equal(["a", "c", "d", "e"], Frame());
+        Assert.Equal(["a", "c", "d", "e", "g"], Frame());
+    }
 }

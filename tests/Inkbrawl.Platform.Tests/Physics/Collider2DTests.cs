@@ -71,6 +71,40 @@ public sealed class Collider2DTests
         Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 0.001f));
     }
 
+    [Fact]
+    public void A_collider_changed_while_inactive_comes_back_with_its_new_shape_and_owner()
+    {
+        using var host = Start();
+        GameObject Piece(Rigidbody2D body, float x)
+        {
+            var piece = new GameObject("Piece");
+            piece.transform.SetParent(body.transform, false);
+            piece.transform.localPosition = new Vector3(x, 0f, 0f);
+            piece.AddComponent<CircleCollider2D>(c => c.radius = 0.5f);
+            return piece;
+        }
+        var kept = new GameObject("Kept").AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
+        var lost = new GameObject("Lost").AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
+        var grown = Piece(kept, 0f);
+        var orphan = Piece(lost, 10f);
+        host.RunFrames(2);
+
+        // Put away as a pool does, changed (or its body taken away) and left a few steps, then handed out again.
+        grown.SetActive(false);
+        orphan.SetActive(false);
+        host.RunFrames(3);
+        grown.GetComponent<CircleCollider2D>()!.radius = 2f;
+        EngineObject.Destroy(lost);
+        host.RunFrames(3);
+        Assert.False(Physics2D.Raycast(new Vector2(1.5f, 0f), Vector2.UnitX, 0.001f));
+        grown.SetActive(true);
+        orphan.SetActive(true);
+        Assert.True(Physics2D.Raycast(new Vector2(1.5f, 0f), Vector2.UnitX, 0.001f));
+        Assert.Same(kept, grown.GetComponent<Collider2D>()!.attachedRigidbody);
+        Assert.Null(orphan.GetComponent<Collider2D>()!.attachedRigidbody);
+        Assert.True(Physics2D.Raycast(new Vector2(10f, 0f), Vector2.UnitX, 0.001f));
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]

@@ -57,6 +57,21 @@ public sealed class CollisionNotificationTests
     }
 
     [Fact]
+    public void A_handler_added_to_a_party_that_listened_to_nothing_hears_the_next_steps()
+    {
+        using var host = Start();
+        var floor = Floor();
+        var ball = Ball(new Vector2(0f, 1f));
+        var onBall = ball.AddComponent<Recorder>();
+        host.RunSeconds(1f);
+        Assert.True(onBall.stays > 0);
+        var onFloor = floor.AddComponent<Recorder>();
+        host.RunSeconds(0.5f);
+        Assert.InRange(onFloor.stays, 20, 26);
+        Assert.Single(onBall.enters);
+    }
+
+    [Fact]
     public void Notifications_reach_the_collider_object_and_the_body_object_but_not_disabled_behaviours()
     {
         using var host = Start();
