@@ -26,12 +26,22 @@ public class ShootingWeapon : Weapon
     readonly Queue<GameObject> spentShots = new();
     Action<GameObject>? takeBack;
     int shotLayer;
+    // Shots made ahead, asleep, fired when no spent one is there.
+    readonly Queue<GameObject> shotsAhead = new();
+    Action<GameObject>? keepAhead;
+    bool shotsMade;
+
+    /// <summary>The most shots made ahead, asleep, when the gun first fires.</summary>
+    public const int MostShotsMadeAhead = 64;
 
     /// <summary>Whether spent shots are kept and fired again (on by default); off, every shot is made anew.</summary>
     public bool keepSpentShots = true;
 
     /// <summary>Spent shots kept for firing again.</summary>
     public int SpentShotCount => spentShots.Count;
+
+    /// <summary>Shots made ahead and not fired yet.</summary>
+    public int ShotsAheadCount => shotsAhead.Count;
 
     protected override void Awake()
     {
@@ -92,17 +102,58 @@ public class ShootingWeapon : Weapon
     GameObject NextShot(Template template, Vector3 at)
     {
         var engine = gameObject.Engine;
-        while (spentShots.Count > 0)
+        while (spentShots.Count > 0 || shotsAhead.Count > 0)
         {
-            var kept = spentShots.Dequeue();
+            var kept = spentShots.Count > 0 ? spentShots.Dequeue() : shotsAhead.Dequeue();
             if (kept.IsDestroyed) continue;
             engine.Revive(kept, at, Quaternion.Identity);
             return kept;
         }
         var shot = Instantiate(template, at, Quaternion.Identity);
         shotLayer = shot.layer;
-        if (keepSpentShots && shot.GetComponent<Bullet>() is { } b) b.spentTo = takeBack ??= TakeBack;
+        if (keepSpentShots && shot.GetComponent<Bullet>() is { } b)
+        {
+            b.spentTo = takeBack ??= TakeBack;
+            if (!shotsMade) MakeShotsAhead(template, b.speed);
+        }
         return shot;
+    }
+
+    /// <summary>
+    /// The shots this gun can have out at once besides its first, made now under a sleeping holder and kept: a
+    /// missed shot flies until the flight limit, and making one when all are out would allocate in the battle.
+    /// Asleep, they reach neither the physics nor the updates until they are fired.
+    /// </summary>
+    void MakeShotsAhead(Template template, float speed)
+    {
+        shotsMade = true;
+        int most = Math.Min(ShotsOutAtOnce(speed), MostShotsMadeAhead);
+        int count = most - 1;
+        if (count <= 0) return;
+        // Room for all of them wherever they go, so having them out or back grows nothing.
+        spentShots.EnsureCapacity(most);
+        shotsAhead.EnsureCapacity(count);
+        bulletContainer?.ReserveChildren(most);
+        var engine = gameObject.Engine;
+        var holder = new GameObject(engine, "ShotsAhead");
+        holder.SetActive(false);
+        keepAhead ??= shotsAhead.Enqueue;
+        for (int i = 0; i < count; i++)
+        {
+            var shot = template.Instantiate(holder.transform);
+            if (shot.GetComponent<Bullet>() is { } b) b.spentTo = takeBack;
+            engine.Recycle(shot, keepAhead);
+        }
+        // Queued after the shots, so they have left it when it goes.
+        Destroy(holder);
+    }
+
+    /// <summary>Every shot fired while the first of them can still be flying, in whole bursts, plus one burst.</summary>
+    public int ShotsOutAtOnce(float speed)
+    {
+        float flight = Bullet.FlightLimit / MathF.Max(speed, 1f);
+        float cycle = MathF.Max(coolDown + shootingNumber * interval, 0.01f);
+        return ((int)MathF.Ceiling(flight / cycle) + 1) * Math.Max(shootingNumber, 1);
     }
 
     void TakeBack(GameObject shot)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Inkbrawl.Game.Combat;
 using Inkbrawl.Game.Match;
 using Inkbrawl.Game.Progress;
@@ -130,6 +131,8 @@ public sealed class BattleRecorder : Behaviour
             }
         data.body = body.ToArray();
         data.frames.Clear();
+        // Room for the runs of a long battle, so recording it does not grow the list frame after frame.
+        data.frames.EnsureCapacity(RunsReserved);
         runLength = 0;
         recording = true;
         hashing = true;
@@ -175,12 +178,14 @@ public sealed class BattleRecorder : Behaviour
         if (!manager.isGaming) Finish(decided ?? "draw");
     }
 
+    const int RunsReserved = 1024;
+
     void Append(MotionState state, float dt, float scale)
     {
         if (runLength > 0 && state == runState && dt.Equals(runDt) && scale.Equals(runScale))
         {
             runLength++;
-            current!.frames[^1].n = runLength;
+            CollectionsMarshal.AsSpan(current!.frames)[^1].n = runLength;
             return;
         }
         runState = state;

@@ -71,8 +71,11 @@ public sealed class ReplayClock
 }
 
 /// <summary><see cref="n"/> frames in a row with the same frame time, time scale and drive direction.</summary>
-public sealed class ReplayRun
+/// <remarks>A value, so recording a change of direction allocates nothing.</remarks>
+public struct ReplayRun
 {
+    public ReplayRun() { }
+
     public int n { get; set; }
     /// <summary>The drive direction (<see cref="Combat.MotionState"/>).</summary>
     public int s { get; set; }

@@ -43,4 +43,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Puts back the state a fresh instance starts with, before a recycled object is woken again.</summary>
     internal virtual void ResetForReuse() { }
+
+    /// <summary>Makes now what the first waking would allocate, for an object kept before it ever woke.</summary>
+    internal virtual void PrepareFirstWaking() { }
 }

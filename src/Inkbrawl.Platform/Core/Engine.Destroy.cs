@@ -70,6 +70,7 @@ public sealed partial class Engine
                 if (c.IsDestroyed || keep && c is Transform) continue;
                 if (keep && c is IOnGui) throw new InvalidOperationException($"\"{go.name}\" draws immediate-mode controls and cannot be recycled.");
                 if (c.awoken) c.OnDestroyed();
+                else if (keep) c.PrepareFirstWaking();
                 if (keep) c.awoken = false;
                 else c.IsDestroyed = true;
             }

@@ -67,6 +67,16 @@ public sealed partial class Engine
         go.recycleTo = null;
         go.transform.DetachFromParentRaw();
         TearDownTree(go, keep: true);
+        // A root now: active as far as its own flags say, whatever the parent it left was.
+        SetActiveInHierarchyRaw(go, parentActive: true);
         retired(go);
+    }
+
+    static void SetActiveInHierarchyRaw(GameObject go, bool parentActive)
+    {
+        bool active = parentActive && go.activeSelf;
+        go.activeInHierarchyRaw = active;
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) SetActiveInHierarchyRaw(children[i].gameObject, active);
     }
 }

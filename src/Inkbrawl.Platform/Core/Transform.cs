@@ -48,6 +48,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room for this many children, so adding them up to that number allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parentValue is null ? 0 : parentValue.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -138,6 +138,20 @@ public abstract class Collider2D : Component
 
     internal bool ShouldExist => enabledValue && !IsDestroyed && gameObject.activeInHierarchy;
 
+    internal override void PrepareFirstWaking()
+    {
+        layerHandler ??= _ => world?.RefreshFilter(this);
+        spareStatic ??= NativeReuse.NewDetachedBody();
+        fixtures.EnsureCapacity(1);
+        if (spareFixture is null)
+        {
+            // A fixture of the collider's kind of shape; its first build writes the shape it needs into it.
+            var shapes = new List<Shape>(1);
+            BuildShapes(Affine2.Identity, density, shapes);
+            if (shapes.Count == 1 && RewriteShape(shapes[0], Affine2.Identity, density)) spareFixture = new Fixture(shapes[0]);
+        }
+    }
+
     protected internal override void OnAwake()
     {
         layerHandler ??= _ => world?.RefreshFilter(this);

@@ -17,6 +17,14 @@ namespace Inkbrawl.Platform;
 /// </summary>
 internal static class NativeReuse
 {
+    /// <summary>A body as the library's constructor makes it, with room for one fixture.</summary>
+    internal static Body NewDetachedBody()
+    {
+        var body = new Body();
+        FixtureListOf(body.FixtureList).EnsureCapacity(1);
+        return body;
+    }
+
     /// <summary>Whether the body can be reset: out of any world, without fixtures, joints or contacts.</summary>
     internal static bool IsDetached(Body body) =>
         body.World is null && body.FixtureList.Count == 0 && body.JointList is null && body.ContactList is null;
@@ -121,6 +129,7 @@ internal static class NativeReuse
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")] static extern ref Category CollidesWithOf(Fixture f);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionCategories")] static extern ref Category CollisionCategoriesOf(Fixture f);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionGroup")] static extern ref short CollisionGroupOf(Fixture f);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")] static extern ref List<Fixture> FixtureListOf(FixtureCollection c);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_generationStamp")] static extern ref int GenerationStampOf(FixtureCollection c);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_isSensor")] static extern ref bool IsSensorOf(Fixture f);
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_friction")] static extern ref float FrictionOf(Fixture f);

@@ -305,5 +305,11 @@ public sealed class Rigidbody2D : Component
     // The rest of the pose bookkeeping is set again when the body is made.
     internal override void ResetForReuse() => removed = false;
 
+    internal override void PrepareFirstWaking()
+    {
+        spareBody ??= NativeReuse.NewDetachedBody();
+        attached.EnsureCapacity(1);
+    }
+
     internal bool ShouldSimulate => simulatedValue && !removed && !IsDestroyed && gameObject.activeInHierarchy;
 }

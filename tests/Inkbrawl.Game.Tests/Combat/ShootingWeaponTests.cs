@@ -153,6 +153,42 @@ public class ShootingWeaponTests
     }
 
     [Fact]
+    public void A_gun_makes_the_shots_it_can_have_out_with_its_first_and_then_fires_without_allocating()
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        CollisionLayers.Apply();
+        // Into open air: every shot flies to the flight limit, the most a gun ever has out.
+        var gun = new GameObject("Gun") { layer = Definition.weaponLayer }.AddComponent<ShootingWeapon>(g =>
+        {
+            g.bullet = ShootingWeapons.PistolBullet;
+            g.coolDown = 3f;
+            g.interval = 0.15f;
+            g.shootingNumber = 5;
+        });
+        var fired = new HashSet<GameObject>();
+        void Frame()
+        {
+            long before = BattleStats.bulletsFired;
+            gun.Tick(host.FrameTime);
+            if (BattleStats.bulletsFired != before) fired.Add(gun.bulletContainer!.GetChild(gun.bulletContainer.childCount - 1).gameObject);
+            host.Step();
+        }
+        for (int i = 0; i < 600 && gun.ShotsAheadCount == 0; i++) Frame();
+        int ahead = gun.ShotsAheadCount;
+        // Past the first shot's whole flight, so the engine's lists have grown to the most shots out.
+        for (int frame = 0; frame < 600; frame++) Frame();
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 900; frame++) Frame();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        int most = gun.ShotsOutAtOnce(52f);
+        Assert.Equal(most - 1, ahead);
+        Assert.InRange(fired.Count, most / 2, most);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Kept_shots_fired_on_their_old_solver_bodies_move_the_world_exactly_as_on_new_ones()
     {
         var fresh = Range(keep: true, reuseSolverObjects: false);

@@ -38,6 +38,16 @@ public sealed class ReplayFileTests
         Assert.Equal(data.playerLayout.text, again.playerLayout.text);
     }
 
+    [Fact]
+    public void A_run_written_without_its_time_scale_reads_at_time_scale_one()
+    {
+        var json = SampleJson();
+        json["frames"] = JsonNode.Parse("[{\"n\":3,\"s\":1,\"dt\":0.016666668}]");
+        Assert.True(ReplayFile.TryRead(Pack(json.ToJsonString()), out var data, out var problem), problem);
+        var run = Assert.Single(data.frames);
+        Assert.Equal((3, 1, 1f), (run.n, run.s, run.ts));
+    }
+
     public static TheoryData<string, string, string> Refused() => new()
     {
         { "another format", "format", "2" },

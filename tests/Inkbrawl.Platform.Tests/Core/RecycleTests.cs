@@ -52,6 +52,34 @@ public class RecycleTests
     }
 
     [Fact]
+    public void An_object_made_asleep_under_a_sleeping_parent_and_recycled_comes_back_awake_as_a_root()
+    {
+        using var host = TestEngine.Start();
+        var holder = new GameObject("holder");
+        holder.SetActive(false);
+        var go = new GameObject("shot");
+        go.transform.SetParent(holder.transform, false);
+        var log = new List<string>();
+        go.AddComponent<Recorder>(r => r.Log = log);
+        go.AddComponent<Rigidbody2D>();
+        go.AddComponent<CircleCollider2D>();
+        var retired = new List<GameObject>();
+        host.Engine.Recycle(go, retired.Add);
+        host.Step();
+        Assert.Equal([go], retired);
+        Assert.Empty(log);
+        int bodies = PhysicsWorld.Of(host.Engine).BodyCount;
+
+        host.Engine.Revive(go, new Vector3(2, 0, 0), Quaternion.Identity);
+        host.Step();
+
+        Assert.True(go.activeInHierarchy);
+        Assert.Null(go.transform.parent);
+        Assert.Equal([":Awake", ":Start", ":Update"], log);
+        Assert.Equal(bodies + 1, PhysicsWorld.Of(host.Engine).BodyCount);
+    }
+
+    [Fact]
     public void Revived_components_update_in_the_order_they_were_first_made_after_everything_made_since()
     {
         using var host = TestEngine.Start();

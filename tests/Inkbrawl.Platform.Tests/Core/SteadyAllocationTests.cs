@@ -121,6 +121,51 @@ public class SteadyAllocationTests
     }
 
     [Fact]
+    public void The_first_waking_of_an_object_kept_before_it_ever_woke_allocates_nothing()
+    {
+        using var host = TestEngine.Start();
+        var floor = new GameObject("floor");
+        floor.transform.position = new System.Numerics.Vector3(0, -2, 0);
+        floor.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(40, 1);
+        var holder = new GameObject("holder");
+        holder.SetActive(false);
+        var kept = new Queue<GameObject>();
+        Action<GameObject> keep = kept.Enqueue;
+        var template = new Template("shot", go =>
+        {
+            go.AddComponent<Rigidbody2D>();
+            go.AddComponent<CircleCollider2D>().radius = 0.1f;
+            go.AddComponent<Stepper>();
+        });
+        // One woken, landed, kept and fired again first, so the engine's lists and the solver's contact pool
+        // have their room.
+        var first = template.Instantiate(new System.Numerics.Vector3(0, 1, 0), System.Numerics.Quaternion.Identity);
+        for (int k = 0; k < 30; k++) host.Step();
+        host.Engine.Recycle(first, keep);
+        host.Step();
+        host.Engine.Revive(kept.Dequeue(), new System.Numerics.Vector3(0, 1, 0), System.Numerics.Quaternion.Identity);
+        for (int k = 0; k < 30; k++) host.Step();
+        host.Engine.Recycle(first, _ => { });
+        for (int i = 0; i < 3; i++) host.Engine.Recycle(template.Instantiate(holder.transform), keep);
+        host.Step();
+
+        long bytes = Allocated(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var shot = kept.Dequeue();
+                host.Engine.Revive(shot, new System.Numerics.Vector3(i, 1, 0), System.Numerics.Quaternion.Identity);
+                for (int k = 0; k < 30; k++) host.Step();
+                host.Engine.Recycle(shot, keep);
+                host.Step();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.All(kept, shot => Assert.True(shot.GetComponent<Stepper>()!.Steps > 0));
+    }
+
+    [Fact]
     public void Holding_back_creation_hooks_allocates_nothing()
     {
         using var host = TestEngine.Start();
