@@ -49,6 +49,8 @@ internal sealed unsafe class GeometryBatch : IDisposable
         // An indexed draw reads its indices from IndexFirst on, counted from its own first vertex.
         public bool Indexed;
         public int IndexFirst, IndexCount;
+        // Read from the kept block's buffer, not the frame's.
+        public bool FromKept;
         public bool Clip;
         public int ClipX, ClipY, ClipW, ClipH;
         public bool Clears;
@@ -72,6 +74,20 @@ internal sealed unsafe class GeometryBatch : IDisposable
     int drawCount;
     readonly GpuBuffer[] buffers = new GpuBuffer[2];
     int nextBuffer;
+
+    // Geometry kept on the GPU between frames (an interface that did not change): its draws, its vertices (sent
+    // once, when kept) and the state the batch was in after it.
+    Draw[] keptDraws = new Draw[16];
+    int keptDrawCount;
+    BatchVertex[] keptVertices = [];
+    int keptCount;
+    bool keptDirty;
+    GpuBuffer keptBuffer;
+    BatchShader? keptShader;
+    Vector4 keptParam0, keptParam1;
+    uint keptTexture;
+    bool keptClip;
+    int keptClipX, keptClipY, keptClipW, keptClipH;
 
     BatchShader shader;
     Vector4 param0, param1;
@@ -274,6 +290,63 @@ internal sealed unsafe class GeometryBatch : IDisposable
         };
     }
 
+    /// <summary>Makes what follows start a draw of its own, so it can be kept apart from what came before.</summary>
+    public void BreakDraw() => stateChanged = true;
+
+    /// <summary>
+    /// Keeps the geometry queued from a vertex on (which must start a draw of its own, see <see cref="BreakDraw"/>)
+    /// for <see cref="DrawKept"/> to draw again in later frames without queueing its vertices; they go to the
+    /// GPU once, with this frame. False (nothing kept) when it holds a clear or an indexed draw, or when a draw
+    /// from before it runs on into it.
+    /// </summary>
+    public bool KeepSince(int start)
+    {
+        keptDrawCount = 0;
+        keptCount = 0;
+        if (start > count) return false;
+        int first = drawCount;
+        while (first > 0 && draws[first - 1].First >= start) first--;
+        if (first > 0 && draws[first - 1].First + draws[first - 1].Count > start) return false;
+        for (int i = first; i < drawCount; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.Clears || d.Indexed) { keptDrawCount = 0; return false; }
+            if (d.Count == 0) continue;
+            if (keptDrawCount == keptDraws.Length) Array.Resize(ref keptDraws, keptDraws.Length * 2);
+            ref var k = ref keptDraws[keptDrawCount++];
+            k = d;
+            k.First -= start;
+            k.FromKept = true;
+        }
+        keptCount = count - start;
+        if (keptVertices.Length < keptCount) keptVertices = new BatchVertex[Math.Max(keptCount, keptVertices.Length * 2)];
+        vertices.AsSpan(start, keptCount).CopyTo(keptVertices);
+        keptDirty = true;
+        (keptShader, keptParam0, keptParam1, keptTexture) = (shader, param0, param1, texture);
+        (keptClip, keptClipX, keptClipY, keptClipW, keptClipH) = (clip, clipX, clipY, clipW, clipH);
+        return true;
+    }
+
+    /// <summary>Queues the kept geometry's draws again, and leaves the batch in the state it left it in.</summary>
+    public void DrawKept()
+    {
+        if (drawCount > 0 && draws[drawCount - 1].Count == 0 && !draws[drawCount - 1].Clears) drawCount--;
+        if (drawCount + keptDrawCount > draws.Length) Array.Resize(ref draws, Math.Max(drawCount + keptDrawCount, draws.Length * 2));
+        keptDraws.AsSpan(0, keptDrawCount).CopyTo(draws.AsSpan(drawCount));
+        drawCount += keptDrawCount;
+        (shader, param0, param1, texture) = (keptShader ?? DefaultShader, keptParam0, keptParam1, keptTexture);
+        (clip, clipX, clipY, clipW, clipH) = (keptClip, keptClipX, keptClipY, keptClipW, keptClipH);
+        stateChanged = true;
+    }
+
+    /// <summary>Kept draws and vertices, for tests.</summary>
+    internal int KeptDraws => keptDrawCount;
+
+    internal int KeptVertices => keptCount;
+
+    /// <summary>Whether a queued draw reads the kept geometry.</summary>
+    internal bool QueuedFromKept(int index) => draws[index].FromKept;
+
     /// <summary>Sends what is queued before a texture it uses changes.</summary>
     public void ExecuteEarly()
     {
@@ -294,6 +367,15 @@ internal sealed unsafe class GeometryBatch : IDisposable
         }
         // Anything the library itself still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
+        if (keptDirty)
+        {
+            keptDirty = false;
+            if (keptCount > 0)
+            {
+                Ensure(ref keptBuffer, keptCount);
+                fixed (BatchVertex* p = keptVertices) Rlgl.UpdateVertexBuffer(keptBuffer.Vbo, p, keptCount * BatchVertex.Size, 0);
+            }
+        }
         ref var buffer = ref buffers[nextBuffer];
         if (count > 0)
         {
@@ -312,6 +394,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
         }
         // The vertex the attribute pointers start at: an indexed draw moves them to its own first vertex.
         int attributeBase = 0;
+        bool onKept = false;
         Rlgl.ActiveTextureSlot(0);
         BatchShader? current = null;
         Vector4 p0 = default, p1 = default;
@@ -365,8 +448,14 @@ internal sealed unsafe class GeometryBatch : IDisposable
                 bound = d.Texture;
                 Rlgl.EnableTexture(bound);
             }
+            if (d.FromKept != onKept)
+            {
+                onKept = d.FromKept;
+                Rlgl.EnableVertexArray(onKept ? keptBuffer.Vao : buffer.Vao);
+            }
             int wantedBase = d.Indexed ? d.First : 0;
-            if (wantedBase != attributeBase)
+            // The kept buffer's own vertex array always starts at its first vertex.
+            if (!onKept && wantedBase != attributeBase)
             {
                 PointAttributes(wantedBase);
                 attributeBase = wantedBase;
@@ -375,6 +464,7 @@ internal sealed unsafe class GeometryBatch : IDisposable
             else Rlgl.DrawVertexArray(d.First, d.Count);
             FrameDraws++;
         }
+        if (onKept) Rlgl.EnableVertexArray(buffer.Vao);
         if (attributeBase != 0) PointAttributes(0);
         if (clipping) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
@@ -435,5 +525,6 @@ internal sealed unsafe class GeometryBatch : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < buffers.Length; i++) Release(ref buffers[i]);
+        Release(ref keptBuffer);
     }
 }

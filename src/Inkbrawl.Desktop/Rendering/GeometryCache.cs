@@ -27,7 +27,7 @@ internal sealed class GeometryCache
     const int KeepFrames = 180;
 
     readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    long frame;
+    long frame, held;
 
     /// <summary>Elements drawn from the cache in the last frame, and elements built.</summary>
     public int Replayed { get; private set; }
@@ -43,8 +43,11 @@ internal sealed class GeometryCache
         Built = 0;
         if (frame % KeepFrames != 0) return;
         foreach (var (owner, e) in entries)
-            if (e.Seen < frame - KeepFrames) entries.Remove(owner);
+            if (Math.Max(e.Seen, held) < frame - KeepFrames) entries.Remove(owner);
     }
+
+    /// <summary>Counts every element as seen this frame (the interface was drawn again whole, without asking).</summary>
+    public void Hold() => held = frame;
 
     /// <summary>Copies the element's kept vertices into the batch; false when it has to be built.</summary>
     public bool TryReplay(object owner, in GeometryKey key, GeometryBatch batch)

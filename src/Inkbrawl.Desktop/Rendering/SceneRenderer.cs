@@ -16,6 +16,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly List<Renderer> visible = new();
     readonly List<UiDrawItem> uiItems = new();
+    readonly InterfaceFrame uiFrame = new();
+    bool keptClipping;
+    Rect keptClipRect;
     readonly RenderContext ctx;
     Rect currentClip;
     bool clipping;
@@ -129,64 +132,105 @@ internal sealed class SceneRenderer : IDisposable
         var ui = engine.UiOrNull;
         if (ui is null) return;
         ui.CollectDrawList(uiItems);
+        Describe(uiItems, h, ui, Font.Rebuilds, uiFrame);
+        if (uiFrame.Unchanged)
+        {
+            // The same interface as last frame: its geometry is still on the GPU.
+            Kept.Hold();
+            Batch.DrawKept();
+            (clipping, currentClip) = (keptClipping, keptClipRect);
+            uiFrame.Commit(true);
+            return;
+        }
+        Batch.BreakDraw();
+        int start = Batch.Count, overflows = Batch.Overflows;
         var full = new Rect(0, 0, w, h);
         foreach (var item in uiItems)
         {
             if (item.alpha <= 0) continue;
             SetClip(item.clip, full, h);
             float k = item.canvas.scaleFactor;
-            var r = item.screenRect;
-            var g = item.graphic;
-            // Raylib's pixels run from the top.
-            var top = new Rect(r.x, h - r.yMax, r.width, r.height);
-            switch (g)
+            var top = TopLeft(item.screenRect, h);
+            switch (item.graphic)
             {
                 case Inkbrawl.Platform.Image img:
                 {
-                    var key = ImageKey(img, top, item.alpha, k);
+                    var key = ImageKey(img, top, item.alpha, k, Focused(ui, img), Font.Rebuilds);
                     if (Kept.TryReplay(img, key, Batch)) break;
-                    int start = Batch.Count;
+                    int at = Batch.Count;
                     DrawImage(img, top, item.alpha, k);
-                    Kept.Record(img, key, Batch, start);
+                    Kept.Record(img, key, Batch, at);
                     break;
                 }
                 case Text t:
                 {
                     // A blinking caret changes by the clock, not by the label.
-                    if (ReferenceEquals(engine.UiOrNull?.FocusedField?.textComponent, t))
+                    if (ReferenceEquals(ui.FocusedField?.textComponent, t))
                     {
                         DrawLabel(t, top, item.alpha, k);
                         break;
                     }
-                    var key = LabelKey(t, top, item.alpha, k);
+                    var key = LabelKey(t, top, item.alpha, k, Font.Rebuilds);
                     if (Kept.TryReplay(t, key, Batch)) break;
-                    int start = Batch.Count;
+                    int at = Batch.Count;
                     DrawLabel(t, top, item.alpha, k);
-                    Kept.Record(t, key, Batch, start);
+                    Kept.Record(t, key, Batch, at);
                     break;
                 }
+            }
+        }
+        // Kept whole for the next frames unless the queue went to the GPU part-way.
+        bool kept = Batch.Overflows == overflows && Batch.KeepSince(start);
+        (keptClipping, keptClipRect) = (clipping, currentClip);
+        uiFrame.Commit(kept);
+    }
+
+    // Raylib's pixels run from the top.
+    static Rect TopLeft(Rect r, int h) => new(r.x, h - r.yMax, r.width, r.height);
+
+    static bool Focused(UiSystem ui, Graphic g) => ReferenceEquals(ui.FocusedField?.targetGraphic, g);
+
+    /// <summary>Puts down what decides each drawn element's geometry this frame.</summary>
+    internal static void Describe(List<UiDrawItem> items, int h, UiSystem ui, int fontRebuilds, InterfaceFrame frame)
+    {
+        frame.Begin();
+        foreach (var item in items)
+        {
+            if (item.alpha <= 0) continue;
+            float k = item.canvas.scaleFactor;
+            var top = TopLeft(item.screenRect, h);
+            switch (item.graphic)
+            {
+                case Inkbrawl.Platform.Image img:
+                    frame.Add(img, ImageKey(img, top, item.alpha, k, Focused(ui, img), fontRebuilds), item.clip);
+                    break;
+                case Text t when ReferenceEquals(ui.FocusedField?.textComponent, t):
+                    frame.Refuse();
+                    break;
+                case Text t:
+                    frame.Add(t, LabelKey(t, top, item.alpha, k, fontRebuilds), item.clip);
+                    break;
             }
         }
     }
 
     static Vector4 Of(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    GeometryKey ImageKey(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
+    internal static GeometryKey ImageKey(Inkbrawl.Platform.Image img, Rect r, float alpha, float k, bool focused, int fontRebuilds)
     {
-        bool focused = ReferenceEquals(engine.UiOrNull?.FocusedField?.targetGraphic, img);
         var flags = (int)img.type | (int)img.fillMethod << 2 | img.fillOrigin << 4 | (img.preserveAspect ? 1 << 8 : 0) | (focused ? 1 << 9 : 0)
                     | (img.gradientTopColor.HasValue ? 1 << 10 : 0);
         var drawing = img.sprite?.drawing;
         return new GeometryKey(Of(r), img.color * img.stateTint, img.outlineColor, img.shadowColor,
             img.gradientTopColor ?? default, new Vector4(alpha, k, img.cornerRadius, img.outlineWidth),
             new Vector4(img.shadowOffset, img.fillAmount, 0),
-            img.sprite, drawing, Font.Rebuilds ^ ((drawing?.Commands.Count ?? 0) << 16), flags);
+            img.sprite, drawing, fontRebuilds ^ ((drawing?.Commands.Count ?? 0) << 16), flags);
     }
 
-    GeometryKey LabelKey(Text t, Rect r, float alpha, float k)
+    internal static GeometryKey LabelKey(Text t, Rect r, float alpha, float k, int fontRebuilds)
         => new(Of(r), t.color * t.stateTint, t.outlineColor, new Vector4(alpha, k, t.outlineWidth, t.lineSpacing),
             new Vector4(t.fontSize, t.minFontSize, t.bestFit ? 1 : 0, t.wrap ? 1 : 0), default, default, t.text, null,
-            Font.Rebuilds, (int)t.alignment | (t.bold ? 1 << 8 : 0));
+            fontRebuilds, (int)t.alignment | (t.bold ? 1 << 8 : 0));
 
     void DrawImage(Inkbrawl.Platform.Image img, Rect r, float alpha, float k)
     {

@@ -114,4 +114,63 @@ public class GeometryBatchTests
         Assert.Equal((GeometryBatch.MaxIndexedVertices, perFan), (batch.Queued(1).First, batch.Queued(1).Count));
         Assert.Equal(fans * 6, batch.QueuedIndices(1).IndexFirst);
     }
+
+    [Fact]
+    public void Kept_geometry_is_queued_again_as_its_own_draws_and_leaves_the_batch_in_its_state()
+    {
+        var batch = new GeometryBatch(Plain, 99);
+        Triangle(batch);
+        batch.BreakDraw();
+        int start = batch.Count;
+        batch.UseTexture(7);
+        Triangle(batch);
+        batch.SetClip(5, 5, 20, 20, 720);
+        Triangle(batch);
+        Triangle(batch);
+        Assert.True(batch.KeepSince(start));
+        Assert.Equal((2, 9), (batch.KeptDraws, batch.KeptVertices));
+
+        // A later frame: the world (in another state), then the kept interface, then geometry of its own after it.
+        batch.ClearClip();
+        batch.UseTexture(3);
+        Triangle(batch);
+        int before = batch.QueuedDraws;
+        batch.DrawKept();
+        Assert.Equal(before + 2, batch.QueuedDraws);
+        Assert.Equal((0, 3, false), (batch.Queued(before).First, batch.Queued(before).Count, batch.Queued(before).Clip));
+        Assert.Equal((3, 6, true), (batch.Queued(before + 1).First, batch.Queued(before + 1).Count, batch.Queued(before + 1).Clip));
+        Assert.True(batch.QueuedFromKept(before) && batch.QueuedFromKept(before + 1));
+        int count = batch.Count;
+        Triangle(batch);
+        // Not one of the kept draws, though in their state (texture 7, clipped).
+        Assert.Equal(before + 3, batch.QueuedDraws);
+        Assert.False(batch.QueuedFromKept(before + 2));
+        Assert.Equal((count, 3, true), (batch.Queued(before + 2).First, batch.Queued(before + 2).Count, batch.Queued(before + 2).Clip));
+        Assert.True(batch.OneDrawSince(count, out var texture));
+        Assert.Equal(7u, texture);
+    }
+
+    [Fact]
+    public void Geometry_is_not_kept_when_it_holds_a_clear_or_an_indexed_draw_or_runs_on_from_earlier_geometry()
+    {
+        var cleared = new GeometryBatch(Plain, 99);
+        cleared.BreakDraw();
+        cleared.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+        Triangle(cleared);
+        Assert.False(cleared.KeepSince(0));
+
+        var indexed = new GeometryBatch(Plain, 99);
+        Fan(indexed, 0);
+        Assert.False(indexed.KeepSince(0));
+
+        var joined = new GeometryBatch(Plain, 99);
+        Triangle(joined);
+        int start = joined.Count;
+        Triangle(joined);
+        Assert.False(joined.KeepSince(start));
+        Assert.Equal(0, joined.KeptDraws);
+
+        var flushed = new GeometryBatch(Plain, 99);
+        Assert.False(flushed.KeepSince(3));
+    }
 }
