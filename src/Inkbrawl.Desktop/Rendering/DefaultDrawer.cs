@@ -43,7 +43,11 @@ internal sealed class DefaultDrawer : IBatchDrawer
     internal KeptShapes Kept { get; } = new();
 
     /// <summary>Call once a frame before drawing: lets go of shapes no longer drawn.</summary>
-    public void BeginFrame() => Kept.BeginFrame();
+    public void BeginFrame()
+    {
+        Kept.BeginFrame();
+        Meshes.BeginFrame();
+    }
 
     void DrawShape(ShapeRenderer s, RenderContext ctx)
     {
@@ -345,43 +349,18 @@ internal sealed class DefaultDrawer : IBatchDrawer
         }
     }
 
-    /// <summary>A mesh's vertex colours times a tint, packed, kept while the mesh and the tint stay the same.</summary>
-    sealed class MeshColors
-    {
-        public int Version = -1;
-        public PColor Tint;
-        public uint[] Packed = [];
-    }
-
-    // Weak: a mesh no longer drawn (an arena left behind) takes its colours with it.
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Inkbrawl.Platform.Mesh, MeshColors> meshColors = new();
-
-    uint[] ColorsOf(Inkbrawl.Platform.Mesh mesh, PColor tint)
-    {
-        if (!meshColors.TryGetValue(mesh, out var e))
-        {
-            e = new MeshColors();
-            meshColors.Add(mesh, e);
-        }
-        if (e.Version == mesh.Version && e.Tint == tint && e.Packed.Length == mesh.vertices.Length) return e.Packed;
-        var mc = mesh.colors;
-        int n = mesh.vertices.Length;
-        if (e.Packed.Length != n) e.Packed = new uint[n];
-        for (int i = 0; i < n; i++) e.Packed[i] = BatchVertex.Pack(Canvas2D.ToRl(i < mc.Length ? mc[i] * tint : tint));
-        e.Version = mesh.Version;
-        e.Tint = tint;
-        return e.Packed;
-    }
+    /// <summary>Meshes unrolled into triangle corners (see <see cref="KeptMeshes"/>).</summary>
+    internal KeptMeshes Meshes { get; } = new();
 
     void DrawMesh(MeshRenderer r, RenderContext ctx)
     {
         var mesh = r.Mesh;
-        if (mesh is null || mesh.triangles.Length == 0) return;
-        var verts = mesh.vertices;
-        EnsurePoints(verts.Length);
+        if (mesh is null || mesh.triangles.Length < 3) return;
+        var e = Meshes.Find(mesh, r.effectiveColor);
         var m = ctx.LocalToScreen(r.transform);
-        for (int i = 0; i < verts.Length; i++) points[i] = Vector2.Transform(new Vector2(verts[i].X, verts[i].Y), m);
-        ctx.Canvas.Triangles(points.AsSpan(0, verts.Length), mesh.triangles, ColorsOf(mesh, r.effectiveColor));
+        var dest = ctx.Canvas.ReserveTriangles(e.Count, out float u, out float v);
+        KeptMeshes.Write(e, dest, m, u, v);
+        ctx.Canvas.Submitted();
     }
 
     void EnsurePoints(int n)

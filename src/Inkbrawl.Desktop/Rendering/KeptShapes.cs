@@ -59,7 +59,7 @@ internal sealed class KeptShapes
         public int Count;
         public int Submissions;
         public ShapeSections Sections;
-        // The linear part the gradient's colours were last worked out for (they do not change with a move).
+        // The turn the gradient's colours were last worked out for (the linear part over its scale).
         public Vector4 GradientFor;
         public bool GradientValid;
         public long Seen;
@@ -236,7 +236,8 @@ internal sealed class KeptShapes
             dest[i].X += shadowShift.X;
             dest[i].Y += shadowShift.Y;
         }
-        if (sec.GradientEnd > sec.GradientStart) Shade(e, dest, new Vector4(m11, m12, m21, m22));
+        // Heights relative to the shape's extent do not change with a move or an even scale: only a turn recolours.
+        if (sec.GradientEnd > sec.GradientStart) Shade(e, dest, new Vector4(m11, m12, m21, m22) / MathF.Sqrt(m11 * m11 + m12 * m12));
     }
 
     /// <summary>A gradient fill runs from its bottom colour to its top colour in screen height, so a turn recolours it.</summary>
@@ -245,7 +246,7 @@ internal sealed class KeptShapes
         ref readonly var sec = ref e.Sections;
         var kept = e.Vertices.AsSpan(sec.GradientStart, sec.GradientEnd - sec.GradientStart);
         var fill = dest[sec.GradientStart..sec.GradientEnd];
-        if (e.GradientValid && e.GradientFor == linear)
+        if (e.GradientValid && Vector4.Abs(e.GradientFor - linear) is var d && MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)) < 1e-4f)
         {
             for (int i = 0; i < fill.Length; i++) fill[i].Rgba = kept[i].Rgba;
             return;
@@ -261,5 +262,89 @@ internal sealed class KeptShapes
         }
         e.GradientFor = linear;
         e.GradientValid = true;
+    }
+}
+
+/// <summary>
+/// Meshes (the arena's layers, wheels) unrolled into their triangles' corners with packed colours, kept while the
+/// mesh and the tint stay the same, so a frame maps each corner to the screen in one pass.
+/// </summary>
+internal sealed class KeptMeshes
+{
+    internal sealed class Entry
+    {
+        public int Version = -1;
+        public PColor Tint;
+        public Vector3[]? Vertices;
+        public int[]? Triangles;
+        public Color[]? Colors;
+        public Vector2[] Corners = [];
+        public uint[] Rgba = [];
+        public int Count;
+        public long Seen;
+    }
+
+    const int KeepFrames = 600;
+
+    // Not weak: a mesh no longer drawn (an arena left behind) is let go after a few seconds.
+    readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    public int Count => entries.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % KeepFrames != 0) return;
+        foreach (var (mesh, e) in entries)
+            if (e.Seen < frame - KeepFrames) entries.Remove(mesh);
+    }
+
+    /// <summary>The mesh's corners and colours for a tint, unrolled again only when either changed.</summary>
+    public Entry Find(Mesh mesh, PColor tint)
+    {
+        if (!entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            entries[mesh] = e;
+        }
+        e.Seen = frame;
+        var verts = mesh.vertices;
+        var tris = mesh.triangles;
+        var colors = mesh.colors;
+        if (e.Version == mesh.Version && e.Tint == tint && ReferenceEquals(e.Vertices, verts) && ReferenceEquals(e.Triangles, tris)
+            && ReferenceEquals(e.Colors, colors)) return e;
+        int n = tris.Length / 3 * 3;
+        if (e.Corners.Length < n)
+        {
+            e.Corners = new Vector2[n];
+            e.Rgba = new uint[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int k = tris[i];
+            e.Corners[i] = new Vector2(verts[k].X, verts[k].Y);
+            e.Rgba[i] = BatchVertex.Pack(Canvas2D.ToRl(k < colors.Length ? colors[k] * tint : tint));
+        }
+        e.Count = n;
+        (e.Version, e.Tint, e.Vertices, e.Triangles, e.Colors) = (mesh.Version, tint, verts, tris, colors);
+        return e;
+    }
+
+    /// <summary>Maps the kept corners to the screen.</summary>
+    public static void Write(Entry e, Span<BatchVertex> dest, in Matrix3x2 m, float u, float v)
+    {
+        var corners = e.Corners.AsSpan(0, e.Count);
+        var rgba = e.Rgba.AsSpan(0, e.Count);
+        dest = dest[..corners.Length];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var p = corners[i];
+            dest[i] = new BatchVertex
+            {
+                X = p.X * m.M11 + p.Y * m.M21 + m.M31, Y = p.X * m.M12 + p.Y * m.M22 + m.M32, Z = BatchVertex.Depth,
+                U = u, V = v, Rgba = rgba[i],
+            };
+        }
     }
 }

@@ -32,9 +32,6 @@ public sealed partial class Engine : IDisposable
     bool destroyedSinceSweep;
     long nextCreationIndex;
 
-    /// <summary>Changes whenever any object gains or loses a component (physics caches its handler lookups on it).</summary>
-    internal long componentStamp;
-
     /// <summary>The last stamp handed to a transform whose world pose changed.</summary>
     internal long transformStamps;
     bool disposed;

@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
     internal Action<GameObject>? recycleTo;
     internal bool retired;
     internal readonly Engine engine;
+    /// <summary>Changes whenever this object gains or loses a component (physics caches its handler lookups on it).</summary>
+    internal int componentVersion;
+    internal int handlerFlags;
+    internal int handlerFlagsVersion = -1;
     bool activeSelfValue = true;
     bool activeInHierarchyValue;
     string nameValue;
@@ -91,7 +95,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
-        engine.componentStamp++;
+        componentVersion++;
         engine.RegisterComponent(component);
         return component;
     }
@@ -155,7 +159,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
-        engine.componentStamp++;
+        componentVersion++;
     }
 
     public IReadOnlyList<Component> Components => components;

@@ -29,9 +29,6 @@ public abstract class Collider2D : Component
     internal long syncedStamp = -1;
     internal Affine2 builtRelative;
     internal bool shapeDirty = true;
-    internal int handlerFlags;
-    internal long handlerStamp = -1;
-    internal GameObject? handlerBodyObject;
     Action<GameObject>? layerHandler;
 
     /// <summary>A disabled collider takes part in nothing.</summary>

@@ -41,6 +41,7 @@ public abstract class Joint2D : Component
         {
             if (ReferenceEquals(connectedBodyValue, value)) return;
             connectedBodyValue = value;
+            if (value is not null) value.mayBeJoined = true;
             world?.Refresh(this, rejoin: true);
         }
     }

@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
         rb.world = this;
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
+        foreach (var c in rb.gameObject.components)
+            if (c is Joint2D) rb.mayBeJoined = true;
         CreateNative(rb);
 
         // Take over the colliders below, up to the next body.
@@ -64,8 +66,9 @@ public sealed partial class PhysicsWorld
         rb.removed = true;
         rb.drawStamp = -1;
         if (ReferenceEquals(rb.transform.body, rb)) rb.transform.body = null;
-        foreach (var j in joints)
-            if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
+        if (rb.mayBeJoined)
+            foreach (var j in joints)
+                if (ReferenceEquals(j.joinedOwn, rb) || ReferenceEquals(j.joinedOther, rb)) DestroyNative(j);
         var handed = handedCopies.Copy(rb.attached);
         foreach (var c in handed) RemoveFixtures(c);
         rb.attached.Clear();
@@ -158,6 +161,7 @@ public sealed partial class PhysicsWorld
 
     bool HoldsJoint(Rigidbody2D rb)
     {
+        if (!rb.mayBeJoined) return false;
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
         j.world = this;
         j.listIndex = joints.Count;
         joints.Add(j);
+        foreach (var c in j.gameObject.components)
+            if (c is Rigidbody2D own) own.mayBeJoined = true;
+        if (j.connectedBody is { } other) other.mayBeJoined = true;
         Refresh(j, rejoin: false);
     }
 
@@ -49,6 +52,8 @@ public sealed partial class PhysicsWorld
         var b = other?.Native ?? ground;
         j.joinedOwn = own;
         j.joinedOther = other;
+        own.mayBeJoined = true;
+        if (other is not null) other.mayBeJoined = true;
         if (ReferenceEquals(a, b))
         {
             j.merged = true;
@@ -95,7 +100,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Re-checks the joints that involve a body whose presence or simulation changed.</summary>
     void RefreshJointsOf(Rigidbody2D rb)
     {
-        if (world.IsLocked) return;
+        if (world.IsLocked || !rb.mayBeJoined) return;
         var go = rb.gameObject;
         for (int i = 0; i < joints.Count; i++)
         {

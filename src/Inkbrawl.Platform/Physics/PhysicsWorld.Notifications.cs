@@ -45,22 +45,20 @@ public sealed partial class PhysicsWorld
         begunWithStay.Clear();
     }
 
-    /// <summary>Which notifications the parties of a collider listen to; cached until any object's components change.</summary>
-    int HandlerFlags(Collider2D c)
+    /// <summary>Which notifications the parties of a collider (its object and its body's) listen to.</summary>
+    static int HandlerFlags(Collider2D c)
     {
+        var go = c.gameObject;
+        int flags = FlagsOf(go);
         var bodyObject = c.owner?.gameObject;
-        long stamp = engine.componentStamp;
-        if (c.handlerStamp == stamp && ReferenceEquals(c.handlerBodyObject, bodyObject)) return c.handlerFlags;
-        int flags = FlagsOf(c.gameObject);
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, c.gameObject)) flags |= FlagsOf(bodyObject);
-        c.handlerFlags = flags;
-        c.handlerStamp = stamp;
-        c.handlerBodyObject = bodyObject;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) flags |= FlagsOf(bodyObject);
         return flags;
     }
 
+    /// <summary>Which notifications an object's components listen to; cached until the object's components change.</summary>
     static int FlagsOf(GameObject go)
     {
+        if (go.handlerFlagsVersion == go.componentVersion) return go.handlerFlags;
         int flags = 0;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
@@ -71,6 +69,8 @@ public sealed partial class PhysicsWorld
             if (comp is ICollisionExit2DHandler) flags |= WantsExit;
             if (comp is ITriggerEnter2DHandler) flags |= WantsTrigger;
         }
+        go.handlerFlags = flags;
+        go.handlerFlagsVersion = go.componentVersion;
         return flags;
     }
 
@@ -195,9 +195,6 @@ public sealed partial class PhysicsWorld
 
     void Deliver(EventKind kind, Collider2D own, Collision2D record)
     {
-        // Most contacts have a side that listens to nothing (the floor, a wall): it is not searched for handlers.
-        int wanted = kind switch { EventKind.Enter => WantsEnter, EventKind.Stay => WantsStay, _ => WantsExit };
-        if ((HandlerFlags(own) & wanted) == 0) return;
         var go = own.gameObject;
         DeliverTo(kind, go, record);
         var bodyObject = own.owner?.gameObject;
@@ -206,7 +203,9 @@ public sealed partial class PhysicsWorld
 
     void DeliverTo(EventKind kind, GameObject go, Collision2D record)
     {
-        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        // Most contacts have a side that listens to nothing (the floor, a wall): it is not searched for handlers.
+        int wanted = kind switch { EventKind.Enter => WantsEnter, EventKind.Stay => WantsStay, _ => WantsExit };
+        if ((FlagsOf(go) & wanted) == 0 || go.IsDestroyed || !go.activeInHierarchy) return;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -229,7 +228,6 @@ public sealed partial class PhysicsWorld
 
     void DeliverTrigger(Collider2D own, Collider2D other)
     {
-        if ((HandlerFlags(own) & WantsTrigger) == 0) return;
         var go = own.gameObject;
         DeliverTriggerTo(go, other);
         var bodyObject = own.owner?.gameObject;
@@ -238,7 +236,7 @@ public sealed partial class PhysicsWorld
 
     void DeliverTriggerTo(GameObject go, Collider2D other)
     {
-        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        if ((FlagsOf(go) & WantsTrigger) == 0 || go.IsDestroyed || !go.activeInHierarchy) return;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {

@@ -27,6 +27,11 @@ public sealed class Rigidbody2D : Component
     internal Body? spareBody;
     internal PhysicsWorld? world;
     internal bool removed;
+    /// <summary>
+    /// Set once any joint names this body (its own object's or its connected body) and never cleared: the walks
+    /// over every joint skip a body no joint ever named (a shot, a loose piece of a large body).
+    /// </summary>
+    internal bool mayBeJoined;
     internal int listIndex = -1;
     internal readonly List<Collider2D> attached = new();
 

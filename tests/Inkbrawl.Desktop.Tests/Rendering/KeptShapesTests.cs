@@ -303,6 +303,62 @@ public class KeptShapesTests
     }
 
     [Fact]
+    public void A_kept_mesh_maps_every_triangle_corner_as_its_vertex_would_be_and_is_unrolled_again_when_it_or_its_tint_changes()
+    {
+        using var host = TestEngine.Start();
+        var go = new GameObject("wheel");
+        var mesh = Mesh.Disc(0.5f, 6, Color.red, Color.white);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        var drawer = new DefaultDrawer();
+        BatchVertex[] Frame(Matrix3x2 toScreen)
+        {
+            var batch = new GeometryBatch(Plain, 99);
+            batch.Add(0, 0, 0, 0, 0);
+            drawer.BeginFrame();
+            drawer.Draw([r], new RenderContext { Canvas = new Canvas2D(batch), Font = null!, Textures = new TextureCache(), PixelsPerUnit = 40, WorldToScreen = toScreen });
+            return batch.Since(1).ToArray();
+        }
+        void AssertDrawn(Matrix3x2 toScreen, BatchVertex[] drawn)
+        {
+            var m = new Matrix3x2(go.transform.localToWorldMatrix.M11, go.transform.localToWorldMatrix.M12, go.transform.localToWorldMatrix.M21,
+                go.transform.localToWorldMatrix.M22, go.transform.localToWorldMatrix.M41, go.transform.localToWorldMatrix.M42) * toScreen;
+            var tris = mesh.triangles;
+            Assert.Equal(tris.Length, drawn.Length);
+            for (int i = 0; i < tris.Length; i++)
+            {
+                var v = mesh.vertices[tris[i]];
+                Assert.Equal(Vector2.Transform(new Vector2(v.X, v.Y), m), new Vector2(drawn[i].X, drawn[i].Y));
+                Assert.Equal(BatchVertex.Pack(Canvas2D.ToRl(mesh.colors[tris[i]] * r.effectiveColor)), drawn[i].Rgba);
+                // On the white texels shapes use (with no atlas, the corner of the default texture).
+                Assert.Equal((0f, 0f, BatchVertex.Depth), (drawn[i].U, drawn[i].V, drawn[i].Z));
+            }
+        }
+        var screen = Matrix3x2.CreateScale(40, -40) * Matrix3x2.CreateTranslation(640, 360);
+        AssertDrawn(screen, Frame(screen));
+        go.transform.position = new Vector3(2, 1, 0);
+        go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        go.transform.localScale = new Vector3(-1.5f, 0.8f, 1);
+        AssertDrawn(screen, Frame(screen));
+        r.color = new Color(1, 1, 1, 0.5f);
+        AssertDrawn(screen, Frame(screen));
+        // Colours edited in place and set again.
+        var colors = mesh.colors;
+        for (int i = 0; i < colors.Length; i++) colors[i] *= 0.5f;
+        mesh.colors = colors;
+        AssertDrawn(screen, Frame(screen));
+        var other = Mesh.Disc(0.8f, 9, Color.blue, Color.white);
+        mesh.vertices = other.vertices;
+        mesh.colors = other.colors;
+        mesh.triangles = other.triangles;
+        AssertDrawn(screen, Frame(screen));
+
+        Assert.Equal(1, drawer.Meshes.Count);
+        for (int i = 0; i < 1300; i++) drawer.BeginFrame();
+        Assert.Equal(0, drawer.Meshes.Count);
+    }
+
+    [Fact]
     public void Circles_and_rounded_corners_from_the_kept_unit_arcs_lie_where_sine_and_cosine_put_them()
     {
         var batch = new GeometryBatch(Plain, 99);

@@ -83,6 +83,24 @@ public sealed class FixedJoint2DTests
     }
 
     [Fact]
+    public void A_joint_lets_go_when_the_body_on_its_own_object_goes()
+    {
+        using var host = Start();
+        var anchor = Ball(new Vector2(0f, 5f), type: RigidbodyType2D.Static);
+        // The joint comes first and its object's body after it, as a builder may add them.
+        var piece = new GameObject("Piece");
+        piece.transform.position = new Vector3(1f, 5f, 0f);
+        var joint = piece.AddComponent<FixedJoint2D>(j => j.connectedBody = anchor.GetComponent<Rigidbody2D>());
+        var body = piece.AddComponent<Rigidbody2D>();
+        piece.AddComponent<CircleCollider2D>();
+        host.RunFrames(5);
+        Assert.True(joint.isWelded);
+        EngineObject.Destroy(body);
+        host.RunFrames(2);
+        Assert.False(joint.isWelded);
+    }
+
+    [Fact]
     public void A_long_welded_beam_held_at_one_end_stays_nearly_straight()
     {
         using var host = Start();
