@@ -101,3 +101,35 @@ public class RendererBoundsTests
         });
     }
 }
+
+public class RenderOrderAllocationTests
+{
+    static long Allocated(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Collecting_reordering_hiding_and_showing_allocate_nothing_once_warm()
+    {
+        using var host = TestEngine.Start();
+        var world = host.Engine.Graphics;
+        var pieces = Enumerable.Range(0, 50).Select(i => new GameObject("piece").AddComponent<ShapeRenderer>(s => s.sortingOrder = i % 5)).ToList();
+        var visible = new List<Renderer>();
+        void Frame()
+        {
+            // A piece changes layer, a pooled one is hidden and shown, then the camera collects.
+            pieces[7].sortingOrder = pieces[7].sortingOrder == 1 ? 4 : 1;
+            pieces[9].gameObject.SetActive(false);
+            world.CollectVisible(visible, -1, new Rect(-10, -10, 20, 20));
+            pieces[9].gameObject.SetActive(true);
+            world.CollectVisible(visible, -1, new Rect(-10, -10, 20, 20));
+        }
+        Frame();
+        Frame();
+        Assert.Equal(0, Allocated(Frame));
+        Assert.Equal(50, visible.Count);
+    }
+}
