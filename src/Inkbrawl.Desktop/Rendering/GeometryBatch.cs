@@ -339,6 +339,15 @@ internal sealed unsafe class GeometryBatch : IDisposable
         stateChanged = true;
     }
 
+    /// <summary>Empties the queue as <see cref="Execute"/> does, without sending it (tests).</summary>
+    internal void ResetQueue()
+    {
+        count = 0;
+        indexCount = 0;
+        drawCount = 0;
+        stateChanged = true;
+    }
+
     /// <summary>Kept draws and vertices, for tests.</summary>
     internal int KeptDraws => keptDrawCount;
 

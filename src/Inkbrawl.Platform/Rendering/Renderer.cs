@@ -110,16 +110,17 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The world bounds of a local rectangle through this object's transform.</summary>
-    protected Rect LocalToWorldBounds(Rect local)
+    protected Rect LocalToWorldBounds(Rect local) => LocalToWorldBounds(local, transform.localToWorldMatrix);
+
+    /// <summary>The box around a local rectangle's four corners through a matrix, from its middle and half size
+    /// (every renderer is checked against every camera each frame, so this is kept to a few multiplications).</summary>
+    internal static Rect LocalToWorldBounds(Rect local, in Matrix4x4 m)
     {
-        var m = transform.localToWorldMatrix;
-        var a = Vector3.Transform(new Vector3(local.xMin, local.yMin, 0), m);
-        var b = Vector3.Transform(new Vector3(local.xMax, local.yMin, 0), m);
-        var c = Vector3.Transform(new Vector3(local.xMax, local.yMax, 0), m);
-        var d = Vector3.Transform(new Vector3(local.xMin, local.yMax, 0), m);
-        return Rect.MinMax(
-            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
-            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        float cx = local.x + local.width * 0.5f, cy = local.y + local.height * 0.5f;
+        float hx = MathF.Abs(local.width) * 0.5f, hy = MathF.Abs(local.height) * 0.5f;
+        float x = cx * m.M11 + cy * m.M21 + m.M41, y = cx * m.M12 + cy * m.M22 + m.M42;
+        float ex = MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy, ey = MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy;
+        return Rect.MinMax(x - ex, y - ey, x + ex, y + ey);
     }
 
     protected internal override void OnAwake()

@@ -173,4 +173,27 @@ public class GeometryBatchTests
         var flushed = new GeometryBatch(Plain, 99);
         Assert.False(flushed.KeepSince(3));
     }
+
+    [Fact]
+    public void Indexed_and_kept_geometry_allocate_nothing_once_the_batch_has_grown()
+    {
+        var batch = new GeometryBatch(Plain, 99);
+        void Frame()
+        {
+            // Stands for a frame: world fans, then an interface kept and drawn again; the queue then emptied.
+            for (int i = 0; i < 200; i++) Fan(batch, i);
+            batch.BreakDraw();
+            int start = batch.Count;
+            for (int i = 0; i < 50; i++) Triangle(batch);
+            batch.KeepSince(start);
+            batch.DrawKept();
+            // The queue emptied as Execute leaves it, without a GPU.
+            batch.ResetQueue();
+        }
+        Frame();
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

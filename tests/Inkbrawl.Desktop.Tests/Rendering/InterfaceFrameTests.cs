@@ -74,4 +74,31 @@ public class InterfaceFrameTests
         SceneRenderer.Describe(items, 800, ui, 0, frame);
         Assert.False(frame.Unchanged);
     }
+
+    [Fact]
+    public void Describing_and_comparing_a_steady_interface_allocates_nothing()
+    {
+        using var host = TestEngine.Start();
+        var canvas = UiBuilder.Canvas();
+        var panel = UiBuilder.Panel(canvas.transform, "Coins", UiBuilder.Center, Vector2.Zero, new Vector2(300, 80));
+        UiBuilder.Label(panel.transform, "Count", "12", UiBuilder.Center, Vector2.Zero, new Vector2(200, 60));
+        host.Step();
+        var ui = host.Engine.Ui;
+        var items = new List<UiDrawItem>();
+        var frame = new InterfaceFrame();
+        bool same = false;
+        void Frame()
+        {
+            ui.CollectDrawList(items);
+            SceneRenderer.Describe(items, 720, ui, 0, frame);
+            same = frame.Unchanged;
+            frame.Commit(true);
+        }
+        Frame();
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(same);
+    }
 }
