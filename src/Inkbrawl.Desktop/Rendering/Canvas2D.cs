@@ -26,6 +26,13 @@ internal sealed class Canvas2D
 
     public Canvas2D(GeometryBatch batch) => this.batch = batch;
 
+    /// <summary>A canvas sharing another's unit arcs, so what is built here makes them ready there too.</summary>
+    public Canvas2D(GeometryBatch batch, Canvas2D arcsOf) : this(batch)
+    {
+        circles = arcsOf.circles;
+        corners = arcsOf.corners;
+    }
+
     /// <summary>Primitives submitted this frame (many of them share one GPU draw).</summary>
     public int Submissions;
 

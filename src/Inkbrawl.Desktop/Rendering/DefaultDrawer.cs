@@ -49,6 +49,29 @@ internal sealed class DefaultDrawer : IBatchDrawer
         Meshes.BeginFrame();
     }
 
+    // Where shapes not shown yet are built to be kept (never drawn).
+    Canvas2D? preparing;
+
+    /// <summary>
+    /// Builds and keeps a shape not shown yet (made inactive) as this camera would draw it now, with room for
+    /// twice its vertices (a zoom, a larger first showing), so its first showing allocates nothing.
+    /// </summary>
+    internal void Prepare(ShapeRenderer s, RenderContext ctx)
+    {
+        var m = ctx.LocalToScreen(s.transform);
+        float ppu = ctx.PixelsPerUnit;
+        if (!KeptShapes.CanKeep(m) || !(ppu > 0)) return;
+        float k = ScaleOf(m);
+        if (Kept.Prepare(s, k, ppu, KeptShapes.Mirrors(m)) is not { } e) return;
+        var c = preparing ??= new Canvas2D(new GeometryBatch(ctx.Canvas.Batch.DefaultShader, 0), ctx.Canvas);
+        c.Batch.ResetQueue();
+        c.Submissions = 0;
+        BuildShape(s, c, KeptShapes.BuildMap(e), k, ppu, Vector2.Zero, out var sections);
+        var made = c.Batch.Written(0);
+        KeptShapes.Keep(e, made, sections, c.Submissions, room: made.Length * 2);
+        c.Batch.ResetQueue();
+    }
+
     void DrawShape(ShapeRenderer s, RenderContext ctx)
     {
         var c = ctx.Canvas;

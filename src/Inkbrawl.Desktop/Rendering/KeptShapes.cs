@@ -66,6 +66,8 @@ internal sealed class KeptShapes
         // The frame its key or points last changed: a shape that changes frame after frame is not kept.
         public long Changed;
         public bool Built;
+        // Drawn at least once (false while it only waits, prepared, for its first showing).
+        public bool Shown;
     }
 
     /// <summary>What to do with a shape this frame.</summary>
@@ -119,7 +121,8 @@ internal sealed class KeptShapes
         if (frame % KeepFrames != 0) return;
         foreach (var (owner, e) in entries)
         {
-            if (e.Seen >= frame - KeepFrames) continue;
+            // A hidden shape that still exists (pooled, a spent shot) keeps its entry for its next showing.
+            if (e.Seen >= frame - KeepFrames || Waiting(owner)) continue;
             entries.Remove(owner);
             free.Push(e);
         }
@@ -154,6 +157,7 @@ internal sealed class KeptShapes
             entries[s] = e;
         }
         e!.Seen = frame;
+        e.Shown = true;
         var key = ShapeKey.Of(s);
         var pts = s.points;
         if (added || e.Key != key || e.Mirrored != mirrored || !SamePoints(e, pts))
@@ -202,11 +206,39 @@ internal sealed class KeptShapes
         long oldest = frame - IdleFrames;
         foreach (var (owner, e) in entries)
         {
-            if (e.Seen >= oldest) continue;
+            if (e.Seen >= oldest || Waiting(owner)) continue;
             oldest = e.Seen;
             idle = owner;
         }
         return idle is not null && entries.Remove(idle, out var taken) ? taken : new Entry();
+    }
+
+    static bool Waiting(ShapeRenderer s) => !s.IsDestroyed && !s.isVisible;
+
+    /// <summary>
+    /// A new entry for a shape not shown yet (made inactive: a pooled effect, a shot made ahead), to be built
+    /// through <see cref="BuildMap"/> at the given scale and kept with room to spare, so its first showing
+    /// allocates nothing; null when it has one already.
+    /// </summary>
+    public Entry? Prepare(ShapeRenderer s, float scale, float pixelsPerUnit, bool mirrored)
+    {
+        if (entries.ContainsKey(s)) return null;
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        entries[s] = e;
+        var pts = s.points;
+        if (e.Points.Length < pts.Length) e.Points = new Vector2[Capacity(pts.Length)];
+        pts.CopyTo(e.Points, 0);
+        e.PointCount = pts.Length;
+        e.Key = ShapeKey.Of(s);
+        e.Mirrored = mirrored;
+        e.Scale = scale;
+        e.PixelsPerUnit = pixelsPerUnit;
+        e.Seen = frame;
+        // Not a change seen in a frame: its first showing is not taken for an animation.
+        e.Changed = long.MinValue / 2;
+        e.Built = false;
+        e.Shown = false;
+        return e;
     }
 
     // Arrays grow in steps, so a shape whose segment count creeps up does not allocate every time.
@@ -218,9 +250,9 @@ internal sealed class KeptShapes
     static bool SamePoints(Entry e, Vector2[] pts) => e.PointCount == pts.Length && e.Points.AsSpan(0, e.PointCount).SequenceEqual(pts);
 
     /// <summary>Keeps the vertices a shape was just built into (in its build space, see <see cref="Find"/>).</summary>
-    public static void Keep(Entry e, ReadOnlySpan<BatchVertex> made, in ShapeSections sections, int submissions)
+    public static void Keep(Entry e, ReadOnlySpan<BatchVertex> made, in ShapeSections sections, int submissions, int room = 0)
     {
-        if (e.Vertices.Length < made.Length) e.Vertices = new Vertex[Capacity(made.Length)];
+        if (e.Vertices.Length < made.Length) e.Vertices = new Vertex[Capacity(Math.Max(made.Length, room))];
         for (int i = 0; i < made.Length; i++) e.Vertices[i] = new Vertex { P = new Vector2(made[i].X, made[i].Y), Rgba = made[i].Rgba };
         e.Count = made.Length;
         e.Sections = sections;

@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly Engine engine;
     readonly List<Camera> cameras = new();
     readonly List<Renderer> visible = new();
+    readonly List<Renderer> made = new();
     readonly List<UiDrawItem> uiItems = new();
     readonly InterfaceFrame uiFrame = new();
     bool keptClipping;
@@ -36,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
         Canvas.Atlas = font;
         Textures.Batch = Batch;
         font.Batch = Batch;
+        engine.Graphics.WatchMade();
     }
 
     /// <summary>The frame's vertices and draws; it counts the GPU draws.</summary>
@@ -89,6 +91,7 @@ internal sealed class SceneRenderer : IDisposable
             world.CollectVisible(visible, cam.cullingMask, cam.viewBounds);
             drawn += visible.Count;
             DrawRuns();
+            if (ReferenceEquals(cam, cameras[0])) PrepareMade();
             if (part) EndClip();
         }
         world.RenderersDrawn = drawn;
@@ -108,6 +111,17 @@ internal sealed class SceneRenderer : IDisposable
         world.Submissions = Canvas.Submissions;
         world.DrawCalls = Batch.FrameDraws;
         world.BatchOverflows = Batch.Overflows;
+    }
+
+    // Shapes made since the last frame (pooled effects and shots made ahead wait inactive) are built ahead for
+    // the first camera, so their first showing allocates nothing.
+    void PrepareMade()
+    {
+        engine.Graphics.TakeMade(made);
+        if (made.Count == 0 || Drawers.Fallback is not DefaultDrawer shapes) return;
+        foreach (var r in made)
+            if (r is ShapeRenderer s && !s.IsDestroyed && ReferenceEquals(Drawers.For(s.shaderName), shapes)) shapes.Prepare(s, ctx);
+        made.Clear();
     }
 
     void DrawRuns()

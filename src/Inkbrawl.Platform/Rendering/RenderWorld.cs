@@ -48,6 +48,7 @@ public sealed partial class Engine
             guiComponents.Add(c);
             _ = Ui;
         }
+        if (c is Renderer r) graphics?.Made(r);
     }
 }
 
@@ -67,7 +68,26 @@ public sealed class RenderWorld : IFrameSystem
     readonly List<ParticleEmitter> emitters = new();
     readonly List<TrailRenderer> trails = new();
 
+    // Renderers made since the backend last took them, while it watches (null until then): made inactive (pooled
+    // effects, shots made ahead) they are not in the world until first shown, so this is how a backend can
+    // prepare their drawing ahead.
+    List<Renderer>? made;
+
     internal RenderWorld(Engine engine) => this.engine = engine;
+
+    internal void Made(Renderer r) => made?.Add(r);
+
+    /// <summary>Keeps every renderer made from now on, awake or not, for <see cref="TakeMade"/>.</summary>
+    public void WatchMade() => made ??= new();
+
+    /// <summary>Fills the list (cleared first) with the renderers made since the last call, and forgets them.</summary>
+    public void TakeMade(List<Renderer> into)
+    {
+        into.Clear();
+        if (made is null || made.Count == 0) return;
+        into.AddRange(made);
+        made.Clear();
+    }
 
     /// <summary>Particles run before the UI systems' late pass.</summary>
     public int Order => -100;

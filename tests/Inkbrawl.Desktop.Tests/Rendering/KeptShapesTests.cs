@@ -49,15 +49,16 @@ public class KeptShapesTests
             Drawer.Draw([Shape], ctx);
         }
 
-        /// <summary>The shape built afresh straight to the screen, as it was before anything was kept.</summary>
-        public BatchVertex[] Fresh()
+        /// <summary>The shape (or another) built afresh straight to the screen, as it was before anything was kept.</summary>
+        public BatchVertex[] Fresh(ShapeRenderer? other = null)
         {
+            var shape = other ?? Shape;
             var batch = new GeometryBatch(Plain, 99);
             var ctx = Context(batch);
-            var m = ctx.LocalToScreen(Transform);
+            var m = ctx.LocalToScreen(shape.transform);
             float k = (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) / 2;
-            var shift = new Vector2(Shape.shadowOffset.X, -Shape.shadowOffset.Y) * PixelsPerUnit;
-            new DefaultDrawer().BuildShape(Shape, ctx.Canvas, m, k, PixelsPerUnit, shift, out _);
+            var shift = new Vector2(shape.shadowOffset.X, -shape.shadowOffset.Y) * PixelsPerUnit;
+            new DefaultDrawer().BuildShape(shape, ctx.Canvas, m, k, PixelsPerUnit, shift, out _);
             return batch.Since(0).ToArray();
         }
 
@@ -297,6 +298,50 @@ public class KeptShapesTests
 
         Assert.Equal(0, allocated);
         Assert.Equal((1, 1), (f.Drawer.Kept.Built + f.Drawer.Kept.Direct, f.Drawer.Kept.Count));
+    }
+
+    [Theory]
+    [InlineData("as prepared", false)]
+    [InlineData("recoloured", true)]
+    [InlineData("given a shadow", true)]
+    public void A_shape_made_inactive_and_prepared_is_shown_the_first_time_without_allocating(string showing, bool rebuilds)
+    {
+        using var f = new Fixture(s => Look("plain capsule", s));
+        var ctx = f.Context(new GeometryBatch(Plain, 99));
+        // A pooled effect: made under an inactive holder, never woken, prepared the frame it was made.
+        var holder = new GameObject("pool");
+        holder.SetActive(false);
+        var go = new GameObject("effect");
+        go.transform.SetParent(holder.transform);
+        var effect = go.AddComponent<ShapeRenderer>();
+        Look("glossy balloon", effect);
+        effect.radius = 0.8f;
+        f.Drawer.BeginFrame();
+        f.Drawer.Prepare(effect, ctx);
+        f.Drawer.Draw([f.Shape], ctx);
+        // Long enough for shapes not drawn to be let go, then a shape shown unprepared while the effect still waits.
+        for (int i = 0; i < 1300; i++) f.Drawer.BeginFrame();
+        for (int i = 0; i < 70; i++) f.Draw(ctx);
+        var late = new GameObject("late").AddComponent<ShapeRenderer>();
+        Look("shadowed gradient box", late);
+        f.Drawer.BeginFrame();
+        f.Drawer.Draw([f.Shape, late], ctx);
+
+        holder.SetActive(true);
+        go.transform.position = new Vector3(0.4f, -0.3f, 0);
+        if (showing == "recoloured") effect.color = new Color(0.3f, 0.8f, 0.4f, 0.9f);
+        if (showing == "given a shadow") effect.shadowColor = new Color(0, 0, 0, 0.4f);
+        // On the canvas it was prepared for (the unit arcs it made ready are there).
+        var batch = ctx.Canvas.Batch;
+        batch.ResetQueue();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Drawer.BeginFrame();
+        f.Drawer.Draw([effect], ctx);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(rebuilds ? (1, 0) : (0, 1), (f.Drawer.Kept.Built, f.Drawer.Kept.Replayed));
+        AssertSame(f.Fresh(effect), batch.Since(0).ToArray());
     }
 
     [Fact]
