@@ -149,7 +149,7 @@ internal sealed class KeptShapes
         bool added = !entries.TryGetValue(s, out var e);
         if (added)
         {
-            e = free.Count > 0 ? free.Pop() : new Entry();
+            e = Take();
             e.Built = false;
             entries[s] = e;
         }
@@ -187,6 +187,26 @@ internal sealed class KeptShapes
             default: Direct++; break;
         }
         return e;
+    }
+
+    /// <summary>Frames a shape must have gone undrawn before one drawn for the first time may take its entry.</summary>
+    const int IdleFrames = 60;
+
+    // A let-go entry, else the one of the shape undrawn longest if it is idle (a spent shot waiting to be fired
+    // again, whose next showing builds anyway), else a new one: a shape's first showing (a shot a gun made ahead)
+    // then costs no entry and no arrays.
+    Entry Take()
+    {
+        if (free.Count > 0) return free.Pop();
+        ShapeRenderer? idle = null;
+        long oldest = frame - IdleFrames;
+        foreach (var (owner, e) in entries)
+        {
+            if (e.Seen >= oldest) continue;
+            oldest = e.Seen;
+            idle = owner;
+        }
+        return idle is not null && entries.Remove(idle, out var taken) ? taken : new Entry();
     }
 
     // Arrays grow in steps, so a shape whose segment count creeps up does not allocate every time.

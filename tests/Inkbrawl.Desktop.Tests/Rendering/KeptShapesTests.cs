@@ -280,6 +280,26 @@ public class KeptShapesTests
     }
 
     [Fact]
+    public void A_shape_shown_for_the_first_time_takes_the_entry_of_one_long_undrawn_instead_of_allocating()
+    {
+        using var f = new Fixture(s => Look("shadowed gradient box", s));
+        var ctx = f.Context(new GeometryBatch(Plain, 99));
+        for (int i = 0; i < 3; i++) f.Draw(ctx);
+        var other = new GameObject("another").AddComponent<ShapeRenderer>();
+        Look("shadowed gradient box", other);
+        other.transform.position = new Vector3(0.5f, 0, 0);
+        for (int i = 0; i < 70; i++) f.Drawer.BeginFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Drawer.BeginFrame();
+        f.Drawer.Draw([other], ctx);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((1, 1), (f.Drawer.Kept.Built + f.Drawer.Kept.Direct, f.Drawer.Kept.Count));
+    }
+
+    [Fact]
     public void Steady_frames_of_moving_kept_shapes_allocate_nothing_and_shapes_no_longer_drawn_are_let_go()
     {
         using var f = new Fixture(s => Look("shadowed gradient box", s));
