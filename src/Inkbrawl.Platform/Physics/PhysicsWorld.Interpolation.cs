@@ -44,13 +44,27 @@ public sealed partial class PhysicsWorld
     internal static bool TryDrawCorrection(Rigidbody2D rb, float fraction, out Matrix4x4 correction)
     {
         correction = Matrix4x4.Identity;
+        if (!TryDrawMove(rb, fraction, out var move)) return false;
+        var at = new Vector3(move.Pivot, 0f);
+        correction = Matrix4x4.CreateTranslation(-at) * Matrix4x4.CreateRotationZ(move.Turn) * Matrix4x4.CreateTranslation(at + new Vector3(move.Shift, 0f));
+        return true;
+    }
+
+    /// <summary>The same move as a turn about the body's last position followed by a shift.</summary>
+    internal static bool TryDrawMove(Rigidbody2D rb, float fraction, out DrawMove move)
+    {
+        move = default;
         if (!rb.drawHasPrevious || rb.drawStamp != rb.transform.ChangeStamp) return false;
         float back = 1f - fraction;
         var shift = (rb.drawPreviousPosition - rb.drawPosition) * back;
-        float turn = -MathF.IEEERemainder(rb.drawAngle - rb.drawPreviousAngle, MathF.Tau) * back;
+        // The remainder is the difference itself within half a turn (the usual case), without the library call.
+        float d = rb.drawAngle - rb.drawPreviousAngle;
+        float turn = -(MathF.Abs(d) <= MathF.PI ? d : MathF.IEEERemainder(d, MathF.Tau)) * back;
         if (shift == Vector2.Zero && turn == 0f) return false;
-        var at = new Vector3(rb.drawPosition, 0f);
-        correction = Matrix4x4.CreateTranslation(-at) * Matrix4x4.CreateRotationZ(turn) * Matrix4x4.CreateTranslation(at + new Vector3(shift, 0f));
+        move = new DrawMove(rb.drawPosition, turn, shift);
         return true;
     }
 }
+
+/// <summary>A drawn body's move from its last physics pose: a turn about a pivot, then a shift.</summary>
+internal readonly record struct DrawMove(Vector2 Pivot, float Turn, Vector2 Shift);

@@ -170,7 +170,34 @@ public sealed class RenderWorld : IFrameSystem
     public Matrix4x4 DrawMatrix(Transform t)
     {
         var m = t.localToWorldMatrix;
-        return TryDrawCorrection(t, out var c) ? m * c : m;
+        if (!TryDrawMove(t, out var move)) return m;
+        // The move is a turn in the plane and a shift: only the rows' x and y change (a full matrix product per
+        // drawn renderer costs more than the rest of its placing).
+        var (sin, cos) = MathF.SinCos(move.Turn);
+        float tx = move.Pivot.X - (move.Pivot.X * cos - move.Pivot.Y * sin) + move.Shift.X;
+        float ty = move.Pivot.Y - (move.Pivot.X * sin + move.Pivot.Y * cos) + move.Shift.Y;
+        Turn(ref m.M11, ref m.M12, m.M14, cos, sin, tx, ty);
+        Turn(ref m.M21, ref m.M22, m.M24, cos, sin, tx, ty);
+        Turn(ref m.M31, ref m.M32, m.M34, cos, sin, tx, ty);
+        Turn(ref m.M41, ref m.M42, m.M44, cos, sin, tx, ty);
+        return m;
+    }
+
+    static void Turn(ref float x, ref float y, float w, float cos, float sin, float tx, float ty)
+    {
+        float nx = x * cos - y * sin + w * tx;
+        y = x * sin + y * cos + w * ty;
+        x = nx;
+    }
+
+    bool TryDrawMove(Transform t, out DrawMove move)
+    {
+        move = default;
+        if (!interpolate || engine.Physics is not PhysicsWorld) return false;
+        for (var p = t; p is not null; p = p.parent)
+            if (p.body is { } rb && PhysicsWorld.MovedBySolver(rb))
+                return PhysicsWorld.TryDrawMove(rb, InterpolationFraction, out move);
+        return false;
     }
 
     /// <summary>A world point that moves with a transform (a trail's points, say), where it is drawn.</summary>

@@ -64,6 +64,8 @@ public sealed class DrawInterpolationTests
             float angle = (recorder.lastAngle + (Angle(ball) - recorder.lastAngle) * remainder) * MathF.PI / 180f;
             Near(MathF.Cos(angle), drawn.M11);
             Near(MathF.Sin(angle), drawn.M12);
+            Near(-MathF.Sin(angle), drawn.M21);
+            Near(MathF.Cos(angle), drawn.M22);
             // The arm turns and moves with its body as drawn.
             var armDrawn = graphics.DrawMatrix(arm);
             var armExpected = expected + new Vector2(MathF.Cos(angle), MathF.Sin(angle));
@@ -146,5 +148,20 @@ public sealed class DrawInterpolationTests
         graphics.interpolate = false;
         Assert.Equal(arm.localToWorldMatrix, graphics.DrawMatrix(arm));
         Assert.Equal(ball.transform.localToWorldMatrix, graphics.DrawMatrix(ball.transform));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.7f, -0.1f)]
+    [InlineData(3.1f, -3.1f, -0.0416f)]
+    [InlineData(-3.1f, 3.1f, 0.0416f)]
+    public void A_body_turning_across_half_a_turn_is_drawn_turning_the_short_way(float previous, float last, float turn)
+    {
+        using var host = TestEngine.Start();
+        var rb = new GameObject("ball").AddComponent<Rigidbody2D>();
+        rb.drawHasPrevious = true;
+        rb.drawStamp = rb.transform.ChangeStamp;
+        (rb.drawPreviousAngle, rb.drawAngle) = (previous, last);
+        Assert.True(PhysicsWorld.TryDrawMove(rb, 0.5f, out var move));
+        Assert.Equal(turn, move.Turn, 3);
     }
 }
