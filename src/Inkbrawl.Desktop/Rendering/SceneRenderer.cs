@@ -94,6 +94,12 @@ internal sealed class SceneRenderer : IDisposable
             if (ReferenceEquals(cam, cameras[0])) PrepareMade();
             if (part) EndClip();
         }
+        // With no camera nothing is prepared, but the list must not grow for ever.
+        if (cameras.Count == 0)
+        {
+            world.TakeMade(made);
+            made.Clear();
+        }
         world.RenderersDrawn = drawn;
         long uiStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         WorldTicks = uiStarted - started;
