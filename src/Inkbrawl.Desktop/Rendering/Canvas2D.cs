@@ -17,18 +17,24 @@ internal sealed class Canvas2D
     readonly Vector2[] inset = new Vector2[1024];
 
     // Points on the unit circle for each segment count Segments gives, and the four quarter arcs of a rounded
-    // corner, made once: the same angles as computing them in place, without a sine and cosine per point.
+    // corner, made once: the same angles as computing them in place, without a sine and cosine per point. The
+    // circles are all made up front (about 100 KB): a growing flash passes through many counts in a few frames.
     readonly Vector2[]?[] circles = new Vector2[MaxSegments + 1][];
     readonly Vector2[]?[] corners = new Vector2[MaxSegments + 1][];
 
     readonly GeometryBatch batch;
     float shapeU, shapeV;
 
-    public Canvas2D(GeometryBatch batch) => this.batch = batch;
+    public Canvas2D(GeometryBatch batch)
+    {
+        this.batch = batch;
+        for (int n = 3; n <= MaxSegments; n++) circles[n] = MakeCircle(n);
+    }
 
     /// <summary>A canvas sharing another's unit arcs, so what is built here makes them ready there too.</summary>
-    public Canvas2D(GeometryBatch batch, Canvas2D arcsOf) : this(batch)
+    public Canvas2D(GeometryBatch batch, Canvas2D arcsOf)
     {
+        this.batch = batch;
         circles = arcsOf.circles;
         corners = arcsOf.corners;
     }

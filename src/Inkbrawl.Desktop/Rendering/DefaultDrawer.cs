@@ -99,6 +99,7 @@ internal sealed class DefaultDrawer : IBatchDrawer
             int start = batch.Count, submissions = c.Submissions;
             BuildShape(s, c, KeptShapes.BuildMap(e), k, ppu, Vector2.Zero, out var sections);
             var made = batch.Written(start);
+            e = Kept.KeepIn(e, made.Length);
             KeptShapes.Keep(e, made, sections.From(start), c.Submissions - submissions);
             if (made.Length == 0) return;
             dest = made;

@@ -68,6 +68,9 @@ internal sealed class KeptShapes
         public bool Built;
         // Drawn at least once (false while it only waits, prepared, for its first showing).
         public bool Shown;
+        // Whether this frame's build may grow the arrays: not for a shape that changed while it was hidden, which
+        // may be an animation's first frame (a flash shown from the pool, growing from then on).
+        public bool MayGrow;
     }
 
     /// <summary>What to do with a shape this frame.</summary>
@@ -156,6 +159,7 @@ internal sealed class KeptShapes
             e.Built = false;
             entries[s] = e;
         }
+        bool drawnLastFrame = !added && e!.Shown && e.Seen == frame - 1;
         e!.Seen = frame;
         e.Shown = true;
         var key = ShapeKey.Of(s);
@@ -171,13 +175,20 @@ internal sealed class KeptShapes
             pts.CopyTo(e.Points, 0);
             e.PointCount = pts.Length;
             e.Built = false;
+            e.MayGrow = added || drawnLastFrame;
             use = changing ? Use.Direct : Use.Build;
         }
         else if (!e.Built)
+        {
+            e.MayGrow = true;
             use = frame - e.Changed < SettleFrames ? Use.Direct : Use.Build;
+        }
         else if (MathF.Abs(scale / e.Scale - 1) > ZoomTolerance
                  || MathF.Abs(scale / pixelsPerUnit / (e.Scale / e.PixelsPerUnit) - 1) > OwnScaleTolerance)
+        {
+            e.MayGrow = true;
             use = Use.Build;
+        }
         else
             use = Use.Replay;
         switch (use)
@@ -191,6 +202,23 @@ internal sealed class KeptShapes
             default: Direct++; break;
         }
         return e;
+    }
+
+    // Holds, for one frame, a just-changed shape that outgrew its kept arrays; sized for the largest effect ring.
+    readonly Entry passing = new() { Vertices = new Vertex[1024] };
+
+    /// <summary>
+    /// The entry a shape just built through <see cref="BuildMap"/> is kept in: its own, or, when it changed while
+    /// hidden and no longer fits its arrays, one used for this frame only, so the shape is drawn as built and its
+    /// arrays grow only once it has settled (a pooled flash's first frame grows nothing).
+    /// </summary>
+    public Entry KeepIn(Entry e, int vertices)
+    {
+        if (e.MayGrow || vertices <= e.Vertices.Length) return e;
+        Built--;
+        Direct++;
+        (passing.Scale, passing.PixelsPerUnit, passing.Mirrored) = (e.Scale, e.PixelsPerUnit, e.Mirrored);
+        return passing;
     }
 
     /// <summary>Frames a shape must have gone undrawn before one drawn for the first time may take its entry.</summary>

@@ -344,6 +344,50 @@ public class KeptShapesTests
         AssertSame(f.Fresh(effect), batch.Since(0).ToArray());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pooled_flash_shown_closer_than_it_was_prepared_and_growing_every_frame_allocates_nothing(bool filled)
+    {
+        using var f = new Fixture(s => Look("plain capsule", s));
+        // Prepared the frame it was made, while the camera was still far out.
+        f.PixelsPerUnit = 12;
+        var far = f.Context(new GeometryBatch(Plain, 99));
+        var holder = new GameObject("pool");
+        holder.SetActive(false);
+        var go = new GameObject("flash");
+        go.transform.SetParent(holder.transform);
+        var flash = go.AddComponent<ShapeRenderer>();
+        var white = new Color(1, 1, 1, 0.9f);
+        (flash.shape, flash.radius, flash.filled, flash.outlineWidth, flash.color, flash.outlineColor) =
+            (ShapeKind.Circle, 0.3f, filled, filled ? 0f : 0.1f, white, white);
+        f.Drawer.BeginFrame();
+        f.Drawer.Prepare(flash, far);
+
+        // Shown after the camera punched in; it grows and fades every frame, through many segment counts.
+        f.PixelsPerUnit = 45;
+        var ctx = f.Context(new GeometryBatch(Plain, 99));
+        var batch = ctx.Canvas.Batch;
+        batch.Reserve(8192);
+        holder.SetActive(true);
+        long allocated = 0;
+        for (int i = 1; i <= 16; i++)
+        {
+            flash.radius = 0.3f + 0.075f * i;
+            var faded = white.WithAlpha(0.9f * (1 - i / 17f));
+            if (filled) flash.color = faded;
+            else flash.outlineColor = faded;
+            batch.ResetQueue();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Drawer.BeginFrame();
+            f.Drawer.Draw([flash], ctx);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            AssertSame(f.Fresh(flash), batch.Since(0).ToArray());
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Steady_frames_of_moving_kept_shapes_allocate_nothing_and_shapes_no_longer_drawn_are_let_go()
     {
