@@ -31,6 +31,7 @@ public static class EffectsContent
     {
         var fx = go.AddComponent<FxPoolObject>(f => f.fxTime = time);
         var anim = go.AddComponent<FxAnimator>();
+        anim.PlayOnShowing(fx);
         return (fx, anim);
     }
 

@@ -28,7 +28,6 @@ public sealed class FxAnimator : Behaviour
 
     readonly List<Emitter> emitters = new();
     readonly List<Flash> flashes = new();
-    FxPoolObject? fx;
     float age;
 
     public void AddEmitter(ParticleEmitter emitter)
@@ -39,16 +38,11 @@ public sealed class FxAnimator : Behaviour
 
     public void AddFlash(Flash flash) => flashes.Add(flash);
 
-    protected override void Awake()
-    {
-        fx = GetComponent<FxPoolObject>();
-        if (fx is not null) fx.Shown += Restart;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (fx is not null) fx.Shown -= Restart;
-    }
+    /// <summary>
+    /// Plays each showing of the pooled effect. Called when the effect is made, not when it wakes: a pooled
+    /// instance first wakes mid-battle, where making the handler would allocate.
+    /// </summary>
+    public void PlayOnShowing(FxPoolObject fx) => fx.Shown += Restart;
 
     /// <summary>Starts the effect over at the current pose.</summary>
     public void Restart()

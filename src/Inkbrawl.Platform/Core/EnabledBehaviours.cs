@@ -8,7 +8,8 @@ namespace Inkbrawl.Platform;
 /// </summary>
 internal sealed class EnabledBehaviours
 {
-    readonly List<Behaviour> items = new();
+    // Room for a battle up front: shots and effects wake and sleep all battle, and a new high would grow it then.
+    readonly List<Behaviour> items = new(256);
 
     public int Count => items.Count;
 

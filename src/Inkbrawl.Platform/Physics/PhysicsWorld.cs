@@ -21,8 +21,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
     readonly List<Joint2D> joints = new();
-    readonly List<Rigidbody2D> stepForces = new();
-    readonly List<Rigidbody2D> scaledGravity = new();
+    // Shots in flight come and go from these (a gun keeps up to 64 out): room for two guns' worth up front, so a
+    // new high of shots in the air does not grow them mid-battle.
+    const int MovingBodiesRoom = 128;
+    readonly List<Rigidbody2D> stepForces = new(MovingBodiesRoom);
+    readonly List<Rigidbody2D> scaledGravity = new(MovingBodiesRoom);
     readonly List<Action> deferred = new();
     readonly List<Shape> shapeScratch = new();
     readonly List<Collider2D> colliderScratch = new();
