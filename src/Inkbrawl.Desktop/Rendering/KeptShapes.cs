@@ -169,11 +169,7 @@ internal sealed class KeptShapes
             // Changed in the last frame as well: it is animated, and keeping it would only cost a copy.
             bool changing = !added && frame - e.Changed <= 1;
             e.Changed = frame;
-            e.Key = key;
-            e.Mirrored = mirrored;
-            if (e.Points.Length < pts.Length) e.Points = new Vector2[Capacity(pts.Length)];
-            pts.CopyTo(e.Points, 0);
-            e.PointCount = pts.Length;
+            Note(e, key, pts, mirrored);
             e.Built = false;
             e.MayGrow = added || drawnLastFrame;
             use = changing ? Use.Direct : Use.Build;
@@ -253,12 +249,7 @@ internal sealed class KeptShapes
         if (entries.ContainsKey(s)) return null;
         var e = free.Count > 0 ? free.Pop() : new Entry();
         entries[s] = e;
-        var pts = s.points;
-        if (e.Points.Length < pts.Length) e.Points = new Vector2[Capacity(pts.Length)];
-        pts.CopyTo(e.Points, 0);
-        e.PointCount = pts.Length;
-        e.Key = ShapeKey.Of(s);
-        e.Mirrored = mirrored;
+        Note(e, ShapeKey.Of(s), s.points, mirrored);
         e.Scale = scale;
         e.PixelsPerUnit = pixelsPerUnit;
         e.Seen = frame;
@@ -267,6 +258,16 @@ internal sealed class KeptShapes
         e.Built = false;
         e.Shown = false;
         return e;
+    }
+
+    // What the entry's triangles are built from, to tell a change in later frames.
+    static void Note(Entry e, in ShapeKey key, Vector2[] pts, bool mirrored)
+    {
+        e.Key = key;
+        e.Mirrored = mirrored;
+        if (e.Points.Length < pts.Length) e.Points = new Vector2[Capacity(pts.Length)];
+        pts.CopyTo(e.Points, 0);
+        e.PointCount = pts.Length;
     }
 
     // Arrays grow in steps, so a shape whose segment count creeps up does not allocate every time.

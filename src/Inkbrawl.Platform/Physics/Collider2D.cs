@@ -31,6 +31,9 @@ public abstract class Collider2D : Component
     internal bool shapeDirty = true;
     Action<GameObject>? layerHandler;
 
+    // Made once, kept for the collider's life: the handler its object's layer changes are sent to.
+    Action<GameObject> LayerHandler => layerHandler ??= _ => world?.RefreshFilter(this);
+
     /// <summary>A disabled collider takes part in nothing.</summary>
     public bool enabled
     {
@@ -140,7 +143,7 @@ public abstract class Collider2D : Component
 
     internal override void PrepareFirstWaking()
     {
-        layerHandler ??= _ => world?.RefreshFilter(this);
+        _ = LayerHandler;
         spareStatic ??= NativeReuse.NewDetachedBody();
         fixtures.EnsureCapacity(1);
         if (spareFixture is null)
@@ -154,8 +157,7 @@ public abstract class Collider2D : Component
 
     protected internal override void OnAwake()
     {
-        layerHandler ??= _ => world?.RefreshFilter(this);
-        gameObject.LayerChanged += layerHandler;
+        gameObject.LayerChanged += LayerHandler;
         PhysicsWorld.Of(gameObject.Engine).AddCollider(this);
     }
 

@@ -39,18 +39,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The world-space move from a body's last physics pose to the pose a share <paramref name="fraction"/> of the
-    /// way from the previous one to it; false (no move) when it has no previous pose or was moved since the step.
+    /// way from the previous one to it, as a turn about the body's last position followed by a shift; false (no
+    /// move) when it has no previous pose or was moved since the step.
     /// </summary>
-    internal static bool TryDrawCorrection(Rigidbody2D rb, float fraction, out Matrix4x4 correction)
-    {
-        correction = Matrix4x4.Identity;
-        if (!TryDrawMove(rb, fraction, out var move)) return false;
-        var at = new Vector3(move.Pivot, 0f);
-        correction = Matrix4x4.CreateTranslation(-at) * Matrix4x4.CreateRotationZ(move.Turn) * Matrix4x4.CreateTranslation(at + new Vector3(move.Shift, 0f));
-        return true;
-    }
-
-    /// <summary>The same move as a turn about the body's last position followed by a shift.</summary>
     internal static bool TryDrawMove(Rigidbody2D rb, float fraction, out DrawMove move)
     {
         move = default;
@@ -67,4 +58,15 @@ public sealed partial class PhysicsWorld
 }
 
 /// <summary>A drawn body's move from its last physics pose: a turn about a pivot, then a shift.</summary>
-internal readonly record struct DrawMove(Vector2 Pivot, float Turn, Vector2 Shift);
+internal readonly record struct DrawMove(Vector2 Pivot, float Turn, Vector2 Shift)
+{
+    /// <summary>The move as a world-space matrix.</summary>
+    public Matrix4x4 Matrix
+    {
+        get
+        {
+            var at = new Vector3(Pivot, 0f);
+            return Matrix4x4.CreateTranslation(-at) * Matrix4x4.CreateRotationZ(Turn) * Matrix4x4.CreateTranslation(at + new Vector3(Shift, 0f));
+        }
+    }
+}

@@ -59,7 +59,6 @@ public sealed partial class Engine
 public sealed class RenderWorld : IFrameSystem
 {
     readonly Engine engine;
-    readonly List<Renderer> renderers = new();
     // Every renderer in draw order, kept between frames: a join or a leave keeps it in order, a changed sorting
     // order sorts it again before the next collection.
     readonly List<Renderer> ordered = new();
@@ -92,7 +91,8 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>Particles run before the UI systems' late pass.</summary>
     public int Order => -100;
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    /// <summary>Every renderer in the world, in draw order as of the last collection.</summary>
+    public IReadOnlyList<Renderer> Renderers => ordered;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -112,7 +112,6 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Add(Renderer r)
     {
-        renderers.Add(r);
         if (orderStale) ordered.Add(r);
         else
         {
@@ -125,7 +124,6 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Remove(Renderer r)
     {
-        renderers.RemoveReference(r);
         int at = orderStale ? -1 : Find(r);
         if (at >= 0 && ReferenceEquals(ordered[at], r)) ordered.RemoveAt(at);
         else ordered.RemoveReference(r);
@@ -194,6 +192,7 @@ public sealed class RenderWorld : IFrameSystem
     {
         move = default;
         if (!interpolate || engine.Physics is not PhysicsWorld) return false;
+        // A body the solver does not move (switched off, static) is carried by whatever carries its object.
         for (var p = t; p is not null; p = p.parent)
             if (p.body is { } rb && PhysicsWorld.MovedBySolver(rb))
                 return PhysicsWorld.TryDrawMove(rb, InterpolationFraction, out move);
@@ -207,13 +206,9 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>The world-space move drawing applies to everything under this transform; false for none.</summary>
     public bool TryDrawCorrection(Transform t, out Matrix4x4 correction)
     {
-        correction = Matrix4x4.Identity;
-        if (!interpolate || engine.Physics is not PhysicsWorld) return false;
-        // A body the solver does not move (switched off, static) is carried by whatever carries its object.
-        for (var p = t; p is not null; p = p.parent)
-            if (p.body is { } rb && PhysicsWorld.MovedBySolver(rb))
-                return PhysicsWorld.TryDrawCorrection(rb, InterpolationFraction, out correction);
-        return false;
+        bool moved = TryDrawMove(t, out var move);
+        correction = moved ? move.Matrix : Matrix4x4.Identity;
+        return moved;
     }
 
     /// <summary>Fills the list with the visible renderers in draw order; reuses the caller's list.</summary>
