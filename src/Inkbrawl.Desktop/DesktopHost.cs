@@ -265,8 +265,9 @@ internal sealed class DesktopHost : IDisposable
             bool last = options.Frames > 0 && frames >= options.Frames;
             captureThisFrame = last && options.Screenshot is not null;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            long frameStart = Stopwatch.GetTimestamp();
+            // The thread clock is a system call: read outside the timed span, so measuring costs the frame nothing.
             double cpuStart = frameTimes is null ? 0 : ThreadClock.Milliseconds();
+            long frameStart = Stopwatch.GetTimestamp();
             presentTicks = 0;
             cpuAtSubmit = cpuAfterPresent = 0;
             try
@@ -283,8 +284,9 @@ internal sealed class DesktopHost : IDisposable
             engine.Input.ClearKeys();
             if (frameTimes is not null)
             {
+                long frameTicks = Stopwatch.GetTimestamp() - frameStart - presentTicks;
                 double cpu = ThreadClock.Milliseconds() - cpuStart - (cpuAfterPresent - cpuAtSubmit);
-                frameTimes.Add(Milliseconds(Stopwatch.GetTimestamp() - frameStart - presentTicks),
+                frameTimes.Add(Milliseconds(frameTicks),
                     Milliseconds(renderer.WorldTicks), Milliseconds(renderer.UiTicks), Milliseconds(handOverTicks), cpu,
                     GC.GetAllocatedBytesForCurrentThread() - loopBytes);
             }
@@ -336,9 +338,9 @@ internal sealed class DesktopHost : IDisposable
             if (submitted == 0) submitted = Stopwatch.GetTimestamp();
             if (frameTimesOn && cpuAtSubmit == 0) cpuAtSubmit = ThreadClock.Milliseconds();
             Raylib.EndDrawing();
+            if (frameTimesOn) cpuAfterPresent = ThreadClock.Milliseconds();
             // The GPU's work (the upload and the draws, the swap) and the frame-rate wait are not the frame's CPU cost.
             presentTicks = Stopwatch.GetTimestamp() - submitted;
-            if (frameTimesOn) cpuAfterPresent = ThreadClock.Milliseconds();
         }
     }
 

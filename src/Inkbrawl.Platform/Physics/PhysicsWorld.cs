@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     static (World, Body) NewWorld(Vector2 gravity)
     {
-        var created = new World(PoseMath.ToAether(gravity));
+        var created = new World(new SolverBroadPhase()) { Gravity = PoseMath.ToAether(gravity) };
         // One thread, so a run repeats exactly.
         created.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         created.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;

@@ -147,7 +147,7 @@ public sealed class SolverObjectReuseTests
                 sb.Append(' ').Append(B(c.Manifold.Points[i].NormalImpulse)).Append(',').Append(B(c.Manifold.Points[i].TangentImpulse));
             sb.Append('\n');
         }
-        var broadPhase = (nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase)w.ContactManager.BroadPhase;
+        var broadPhase = (SolverBroadPhase)w.ContactManager.BroadPhase;
         sb.Append(broadPhase.ProxyCount).Append(' ').Append(broadPhase.TreeHeight).Append(' ')
             .Append(broadPhase.TreeBalance).Append(' ').Append(B(broadPhase.TreeQuality));
         return sb.ToString();
