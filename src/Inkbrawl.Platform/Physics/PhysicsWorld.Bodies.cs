@@ -191,9 +191,11 @@ public sealed partial class PhysicsWorld
         body.IgnoreCCD = !continuous;
         bool custom = rb.gravityScale != 1f;
         body.IgnoreGravity = custom;
+        // Only a body with some gravity of its own is pushed every sub-step; a weightless one (a shot) needs nothing.
+        bool pushed = custom && rb.gravityScale != 0f;
         bool listed = scaledGravity.Contains(rb);
-        if (custom && !listed) scaledGravity.Add(rb);
-        else if (!custom && listed) scaledGravity.Remove(rb);
+        if (pushed && !listed) scaledGravity.Add(rb);
+        else if (!pushed && listed) scaledGravity.Remove(rb);
     }
 
     void ApplyMass(Rigidbody2D rb)

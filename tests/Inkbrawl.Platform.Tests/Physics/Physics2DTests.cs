@@ -148,6 +148,30 @@ public sealed class Physics2DTests
         Assert.True(floorCollider.IsTouching(ballCollider));
     }
 
+    // A body's own gravity scale, set before its first step or changed in flight (a weightless shot given weight).
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.5f, 0f)]
+    public void A_body_falls_by_its_own_gravity_scale_even_when_it_changes_in_flight(float first, float then)
+    {
+        using var host = Start();
+        var ball = Ball(new Vector2(0f, 50f));
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = first;
+        host.RunFrames(30);
+        rb.gravityScale = then;
+        float speedBefore = rb.velocity.Y;
+        host.RunFrames(30);
+        float gained = rb.velocity.Y - speedBefore;
+        float expected = PhysicsSettings.gravity.Y * then * 30 * host.FrameTime;
+        Assert.InRange(gained, expected - 0.05f - MathF.Abs(expected) * 0.05f, expected + 0.05f + MathF.Abs(expected) * 0.05f);
+        Assert.InRange(speedBefore, PhysicsSettings.gravity.Y * first * 30 * host.FrameTime - 0.3f, PhysicsSettings.gravity.Y * first * 30 * host.FrameTime + 0.3f);
+    }
+
     [Fact]
     public void The_same_scene_gives_the_same_poses_every_run()
     {
