@@ -21,11 +21,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
     readonly List<Joint2D> joints = new();
-    // Shots in flight come and go from these (a gun keeps up to 64 out): room for two guns' worth up front, so a
-    // new high of shots in the air does not grow them mid-battle.
-    const int MovingBodiesRoom = 128;
-    readonly List<Rigidbody2D> stepForces = new(MovingBodiesRoom);
-    readonly List<Rigidbody2D> scaledGravity = new(MovingBodiesRoom);
+    // Bodies pushed by hand this step (pieces struck by shots and blades): room for a battle's worth up front, so a
+    // new high of blows in one step does not grow it mid-battle.
+    readonly List<Rigidbody2D> stepForces = new(128);
+    // Bodies with a gravity of their own other than none; weightless shots are never listed.
+    readonly List<Rigidbody2D> scaledGravity = new();
     readonly List<Action> deferred = new();
     readonly List<Shape> shapeScratch = new();
     readonly List<Collider2D> colliderScratch = new();
